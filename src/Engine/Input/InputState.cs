@@ -1,0 +1,230 @@
+using System.Numerics;
+
+namespace Glimvector.Engine.Input;
+
+/// <summary>
+/// Input as the game reads it during a frame. The host reports key and pointer changes as they happen;
+/// <see cref="BeginFrame"/> (step 1 of the frame) turns them into this frame's held, went-down and went-up
+/// states, so a tap shorter than a frame is still seen once.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = (int)Key.Count;
+    private readonly bool[] _raw = new bool[KeyCount];
+    private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _down = new bool[KeyCount];
+    private readonly bool[] _up = new bool[KeyCount];
+    private readonly bool[] _pendingDown = new bool[KeyCount];
+    private readonly bool[] _pendingUp = new bool[KeyCount];
+    private readonly bool[] _padRaw = new bool[(int)PadButton.Count];
+    private readonly bool[] _padHeld = new bool[(int)PadButton.Count];
+    private readonly bool[] _padDown = new bool[(int)PadButton.Count];
+    private readonly Dictionary<string, float> _virtualAxes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, VirtualKey> _virtualKeys = new(StringComparer.Ordinal);
+    private bool _pointerRaw;
+    private bool _pointerPendingDown;
+    private bool _pointerPendingUp;
+
+    /// <summary>Pointer position in window pixels, origin top left.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    public bool PointerHeld { get; private set; }
+
+    public bool PointerWentDown { get; private set; }
+
+    public bool PointerWentUp { get; private set; }
+
+    /// <summary>Gamepad left stick (x right, y up), each -1..1.</summary>
+    public Vector2 LeftStick { get; private set; }
+
+    public float RightTrigger { get; private set; }
+
+    public float LeftTrigger { get; private set; }
+
+    // --- host side ---
+
+    public void ReportKey(Key key, bool isDown)
+    {
+        int i = (int)key;
+        if (_raw[i] == isDown)
+        {
+            return;
+        }
+        _raw[i] = isDown;
+        if (isDown)
+        {
+            _pendingDown[i] = true;
+        }
+        else
+        {
+            _pendingUp[i] = true;
+        }
+        if (key == Key.Escape)
+        {
+            ReportKey(Key.Back, isDown);
+        }
+    }
+
+    public void ReportPointer(Vector2 position, bool isDown)
+    {
+        PointerPosition = position;
+        if (_pointerRaw == isDown)
+        {
+            return;
+        }
+        _pointerRaw = isDown;
+        if (isDown)
+        {
+            _pointerPendingDown = true;
+        }
+        else
+        {
+            _pointerPendingUp = true;
+        }
+    }
+
+    public void ReportGamepad(Vector2 leftStick, float leftTrigger, float rightTrigger)
+    {
+        LeftStick = Vector2.Clamp(leftStick, -Vector2.One, Vector2.One);
+        LeftTrigger = Math.Clamp(leftTrigger, 0f, 1f);
+        RightTrigger = Math.Clamp(rightTrigger, 0f, 1f);
+    }
+
+    public void ReportPadButton(PadButton button, bool isDown) => _padRaw[(int)button] = isDown;
+
+    /// <summary>Step 1 of the frame.</summary>
+    internal void BeginFrame()
+    {
+        for (int i = 0; i < KeyCount; i++)
+        {
+            _down[i] = _pendingDown[i];
+            _up[i] = _pendingUp[i];
+            _held[i] = _raw[i] || _pendingDown[i];
+            _pendingDown[i] = false;
+            _pendingUp[i] = false;
+        }
+        for (int i = 0; i < _padRaw.Length; i++)
+        {
+            _padDown[i] = _padRaw[i] && !_padHeld[i];
+            _padHeld[i] = _padRaw[i];
+        }
+        PointerWentDown = _pointerPendingDown;
+        PointerWentUp = _pointerPendingUp;
+        PointerHeld = _pointerRaw || _pointerPendingDown;
+        _pointerPendingDown = false;
+        _pointerPendingUp = false;
+        foreach (var vk in _virtualKeys.Values)
+        {
+            vk.BeginFrame();
+        }
+    }
+
+    // --- game side ---
+
+    public bool GetKey(Key key) => _held[(int)key];
+
+    public bool GetKeyDown(Key key) => _down[(int)key];
+
+    public bool GetKeyUp(Key key) => _up[(int)key];
+
+    public bool GetPadButton(PadButton button) => _padHeld[(int)button];
+
+    public bool GetPadButtonDown(PadButton button) => _padDown[(int)button];
+
+    /// <summary>
+    /// A named axis, -1..1: "Horizontal" (A/D, Left/Right, left stick x), "Vertical" (W/S, Up/Down, left stick y),
+    /// "up" (Space climbs, Left Shift descends), plus whatever on-screen controls set through <see cref="SetVirtualAxis"/>.
+    /// </summary>
+    public float GetAxis(string name)
+    {
+        float v = name switch
+        {
+            "Horizontal" => KeyPair(Key.D, Key.A) + KeyPair(Key.RightArrow, Key.LeftArrow) + LeftStick.X,
+            "Vertical" => KeyPair(Key.W, Key.S) + KeyPair(Key.UpArrow, Key.DownArrow) + LeftStick.Y,
+            "up" => KeyPair(Key.Space, Key.LeftShift),
+            _ => 0f,
+        };
+        if (_virtualAxes.TryGetValue(name, out float extra))
+        {
+            v += extra;
+        }
+        return Math.Clamp(v, -1f, 1f);
+    }
+
+    /// <summary>Sets an on-screen control's contribution to a named axis (0 when released).</summary>
+    public void SetVirtualAxis(string name, float value) => _virtualAxes[name] = Math.Clamp(value, -1f, 1f);
+
+    public float GetVirtualAxis(string name) => _virtualAxes.TryGetValue(name, out float v) ? v : 0f;
+
+    /// <summary>Presses or releases a named virtual key (on-screen button).</summary>
+    public void SetVirtualKey(string name, bool isDown)
+    {
+        if (!_virtualKeys.TryGetValue(name, out var vk))
+        {
+            vk = new VirtualKey();
+            _virtualKeys[name] = vk;
+        }
+        vk.Set(isDown);
+    }
+
+    public bool GetVirtualKey(string name) => _virtualKeys.TryGetValue(name, out var vk) && vk.Held;
+
+    public bool GetVirtualKeyDown(string name) => _virtualKeys.TryGetValue(name, out var vk) && vk.Down;
+
+    public bool GetVirtualKeyUp(string name) => _virtualKeys.TryGetValue(name, out var vk) && vk.Up;
+
+    /// <summary>Releases everything, e.g. when the window loses focus.</summary>
+    public void ReleaseAll()
+    {
+        for (int i = 0; i < KeyCount; i++)
+        {
+            if (_raw[i])
+            {
+                ReportKey((Key)i, false);
+            }
+        }
+        Array.Clear(_padRaw);
+        LeftStick = Vector2.Zero;
+        LeftTrigger = RightTrigger = 0;
+    }
+
+    private float KeyPair(Key plus, Key minus) => (GetKey(plus) ? 1f : 0f) - (GetKey(minus) ? 1f : 0f);
+
+    private sealed class VirtualKey
+    {
+        private bool _raw;
+        private bool _pendingDown;
+        private bool _pendingUp;
+
+        public bool Held { get; private set; }
+
+        public bool Down { get; private set; }
+
+        public bool Up { get; private set; }
+
+        public void Set(bool isDown)
+        {
+            if (_raw == isDown)
+            {
+                return;
+            }
+            _raw = isDown;
+            if (isDown)
+            {
+                _pendingDown = true;
+            }
+            else
+            {
+                _pendingUp = true;
+            }
+        }
+
+        public void BeginFrame()
+        {
+            Down = _pendingDown;
+            Up = _pendingUp;
+            Held = _raw || _pendingDown;
+            _pendingDown = _pendingUp = false;
+        }
+    }
+}
