@@ -1,0 +1,45 @@
+namespace Glimvector.Engine.Platform;
+
+/// <summary>
+/// The application service of the desktop. The host reads the requests (quit, full screen) and writes back
+/// the window's state (<see cref="FullScreen"/>, screen size).
+/// </summary>
+public sealed class ApplicationService(IAddressOpener opener, DebugLog log, AddressPolicy? policy = null)
+    : IApplicationService
+{
+    public AddressPolicy Policy { get; } = policy ?? new AddressPolicy();
+
+    public string PlatformName { get; } =
+        OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Linux";
+
+    public bool HasBackKey => true;
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Recorded only: a desktop window does not rotate.</summary>
+    public ScreenOrientation OrientationLock { get; set; } = ScreenOrientation.AutoRotation;
+
+    /// <summary>The wanted full-screen state; the host applies it and sets what the window really is.</summary>
+    public bool FullScreen { get; set; }
+
+    public int ScreenWidth { get; set; } = 1280;
+
+    public int ScreenHeight { get; set; } = 720;
+
+    public void Quit() => QuitRequested = true;
+
+    public void RequestFullScreen(bool fullScreen) => FullScreen = fullScreen;
+
+    public bool OpenAddress(string address)
+    {
+        AddressDecision decision = Policy.Check(address);
+        if (!decision.Allowed)
+        {
+            log.Log($"open address refused ({decision.Reason}): {AddressPolicy.Printable(address)}");
+            return false;
+        }
+
+        opener.Open(decision.Address);
+        return true;
+    }
+}

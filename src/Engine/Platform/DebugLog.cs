@@ -1,0 +1,131 @@
+using System.Globalization;
+using System.Text;
+
+namespace Glimvector.Engine.Platform;
+
+/// <summary>
+/// The debug log. Every line stays in memory as written (tests read <see cref="Lines"/>); optionally it also
+/// goes to a size-bounded log file and, when verbose, to standard error. Logging never throws: a log that
+/// cannot be written must not take the game down with it.
+/// </summary>
+public sealed class DebugLog
+{
+    public const string DefaultFileName = "glimvector.log";
+
+    public const long DefaultMaxFileBytes = 1024 * 1024;
+
+    private readonly Lock gate = new();
+    private readonly List<string> lines = [];
+    private readonly string? filePath;
+    private readonly long maxFileBytes;
+    private readonly TextWriter? errorOut;
+    private readonly TimeProvider time;
+    private string[]? snapshot;
+    private long fileBytes = -1;
+    private bool fileBroken;
+
+    /// <param name="filePath">Log file, or null for memory only. When it grows past
+    /// <paramref name="maxFileBytes"/> it becomes <c>NAME.1</c> (replacing the older one) and a fresh file starts.</param>
+    /// <param name="verbose">Also write every line to <paramref name="errorOut"/> (standard error by default).</param>
+    public DebugLog(
+        string? filePath = null,
+        bool verbose = false,
+        long maxFileBytes = DefaultMaxFileBytes,
+        TextWriter? errorOut = null,
+        TimeProvider? time = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxFileBytes, 1);
+        this.filePath = filePath;
+        this.maxFileBytes = maxFileBytes;
+        this.errorOut = verbose ? errorOut ?? Console.Error : null;
+        this.time = time ?? TimeProvider.System;
+    }
+
+    /// <summary>Every line logged so far, as written (a snapshot; safe to read while others log).</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (gate)
+            {
+                return snapshot ??= [.. lines];
+            }
+        }
+    }
+
+    public string? FilePath => filePath;
+
+    public void Log(string line)
+    {
+        line ??= string.Empty;
+        lock (gate)
+        {
+            lines.Add(line);
+            snapshot = null;
+            WriteToFile(line);
+            WriteToErrorOut(line);
+        }
+    }
+
+    private void WriteToErrorOut(string line)
+    {
+        if (errorOut is null)
+        {
+            return;
+        }
+
+        try
+        {
+            errorOut.WriteLine(line);
+            errorOut.Flush();
+        }
+        catch (IOException)
+        {
+            // A closed standard error is no reason to stop logging elsewhere.
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    private void WriteToFile(string line)
+    {
+        if (filePath is null || fileBroken)
+        {
+            return;
+        }
+
+        string stamped = time.GetUtcNow().ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)
+            + " " + line + "\n";
+        byte[] bytes = Encoding.UTF8.GetBytes(stamped);
+        try
+        {
+            if (fileBytes < 0)
+            {
+                fileBytes = File.Exists(filePath) ? new FileInfo(filePath).Length : 0;
+            }
+
+            if (fileBytes > 0 && fileBytes + bytes.Length > maxFileBytes)
+            {
+                File.Move(filePath, filePath + ".1", overwrite: true);
+                fileBytes = 0;
+            }
+
+            using (var stream = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+            {
+                stream.Write(bytes);
+            }
+
+            fileBytes += bytes.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException
+            or ArgumentException)
+        {
+            // Stop trying the file (one line in memory says why) instead of failing on every line.
+            fileBroken = true;
+            string notice = $"log: cannot write the log file {filePath} ({e.Message}); logging to memory only";
+            lines.Add(notice);
+            WriteToErrorOut(notice);
+        }
+    }
+}

@@ -1,0 +1,38 @@
+namespace Glimvector.Engine.Platform;
+
+/// <summary>Screen orientations a game may lock to; recorded only on the desktop.</summary>
+public enum ScreenOrientation
+{
+    AutoRotation,
+    Portrait,
+    PortraitUpsideDown,
+    LandscapeLeft,
+    LandscapeRight,
+}
+
+public interface IApplicationService
+{
+    /// <summary>"Linux", "Windows" or "macOS".</summary>
+    string PlatformName { get; }
+
+    /// <summary>Whether the platform has a back key (on the desktop: Escape).</summary>
+    bool HasBackKey { get; }
+
+    bool QuitRequested { get; }
+
+    ScreenOrientation OrientationLock { get; set; }
+
+    bool FullScreen { get; }
+
+    int ScreenWidth { get; }
+
+    int ScreenHeight { get; }
+
+    void Quit();
+
+    void RequestFullScreen(bool fullScreen);
+
+    /// <summary>Opens the address when <see cref="AddressPolicy"/> allows it; otherwise logs one line.</summary>
+    /// <returns>Whether the address went to the opener.</returns>
+    bool OpenAddress(string address);
+}

@@ -1,0 +1,8 @@
+namespace Glimvector.Engine.Platform;
+
+public interface IClipboard
+{
+    void SetText(string text);
+
+    string GetText();
+}

@@ -1,0 +1,60 @@
+namespace Glimvector.Engine.Platform;
+
+/// <summary>
+/// Web requests for tests: canned answers per address, and every address asked, in order. An address with
+/// no canned answer fails as a network error. With <see cref="HoldAnswers"/> the answers wait until
+/// <see cref="ReleaseHeld"/>, so a test can act while a request is still out.
+/// </summary>
+public sealed class RecordingWebRequests : IWebRequests
+{
+    private readonly Dictionary<string, WebTextResult> texts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, WebImageResult> images = new(StringComparer.Ordinal);
+    private readonly List<string> requested = [];
+    private readonly List<Action> held = [];
+
+    public IReadOnlyList<string> Requested => requested;
+
+    public bool HoldAnswers { get; set; }
+
+    public int HeldCount => held.Count;
+
+    public void SetText(string url, WebTextResult answer) => texts[url] = answer;
+
+    public void SetText(string url, string text) => texts[url] = WebTextResult.Ok(text);
+
+    public void SetImage(string url, WebImageResult answer) => images[url] = answer;
+
+    public Task<WebTextResult> GetTextAsync(string url, CancellationToken ct) =>
+        Answer(url, () => texts.TryGetValue(url, out WebTextResult? answer)
+            ? answer
+            : WebTextResult.Failed("no canned answer for " + url));
+
+    public Task<WebImageResult> GetImageAsync(string url, CancellationToken ct) =>
+        Answer(url, () => images.TryGetValue(url, out WebImageResult? answer)
+            ? answer
+            : WebImageResult.Failed("no canned answer for " + url));
+
+    /// <summary>Answers the held requests in the order they were made, with the answers canned by now.</summary>
+    public void ReleaseHeld()
+    {
+        Action[] release = [.. held];
+        held.Clear();
+        foreach (Action answer in release)
+        {
+            answer();
+        }
+    }
+
+    private Task<T> Answer<T>(string url, Func<T> answer)
+    {
+        requested.Add(url);
+        if (!HoldAnswers)
+        {
+            return Task.FromResult(answer());
+        }
+
+        var pending = new TaskCompletionSource<T>();
+        held.Add(() => pending.SetResult(answer()));
+        return pending.Task;
+    }
+}

@@ -1,0 +1,51 @@
+using System.ComponentModel;
+using System.Diagnostics;
+
+namespace Glimvector.Engine.Platform;
+
+/// <summary>
+/// Opens an address with the system's own opener (xdg-open, open, explorer). The address goes in as one
+/// argument of that program, never through a shell, and only an http or https address gets this far.
+/// </summary>
+public sealed class SystemAddressOpener : IAddressOpener
+{
+    private readonly DebugLog log;
+    private readonly string program;
+
+    public SystemAddressOpener(DebugLog log)
+    {
+        this.log = log;
+        program = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+    }
+
+    public void Open(string address)
+    {
+        // The policy has already checked what reaches here; this keeps a direct caller to the same rules.
+        AddressDecision web = AddressPolicy.CheckWeb(address);
+        if (!web.Allowed)
+        {
+            log.Log($"open address refused ({web.Reason}): {AddressPolicy.Printable(address)}");
+            return;
+        }
+
+        try
+        {
+            using Process? process = Process.Start(StartInfo(program, web.Address));
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
+        {
+            log.Log($"open address failed: cannot start {program} ({e.Message})");
+        }
+    }
+
+    internal static ProcessStartInfo StartInfo(string program, string address)
+    {
+        var info = new ProcessStartInfo(program)
+        {
+            UseShellExecute = false,
+            CreateNoWindow = true,
+        };
+        info.ArgumentList.Add(address);
+        return info;
+    }
+}
