@@ -46,7 +46,8 @@ public sealed class InputState
     public void ReportKey(Key key, bool isDown)
     {
         int i = (int)key;
-        if (_raw[i] == isDown)
+        // A code outside the map (a host handing on a raw key number) is not a key the game knows.
+        if ((uint)i >= KeyCount || _raw[i] == isDown)
         {
             return;
         }
@@ -90,7 +91,13 @@ public sealed class InputState
         RightTrigger = Math.Clamp(rightTrigger, 0f, 1f);
     }
 
-    public void ReportPadButton(PadButton button, bool isDown) => _padRaw[(int)button] = isDown;
+    public void ReportPadButton(PadButton button, bool isDown)
+    {
+        if ((uint)button < (uint)_padRaw.Length)
+        {
+            _padRaw[(int)button] = isDown;
+        }
+    }
 
     /// <summary>Step 1 of the frame.</summary>
     internal void BeginFrame()
@@ -121,15 +128,15 @@ public sealed class InputState
 
     // --- game side ---
 
-    public bool GetKey(Key key) => _held[(int)key];
+    public bool GetKey(Key key) => (uint)key < KeyCount && _held[(int)key];
 
-    public bool GetKeyDown(Key key) => _down[(int)key];
+    public bool GetKeyDown(Key key) => (uint)key < KeyCount && _down[(int)key];
 
-    public bool GetKeyUp(Key key) => _up[(int)key];
+    public bool GetKeyUp(Key key) => (uint)key < KeyCount && _up[(int)key];
 
-    public bool GetPadButton(PadButton button) => _padHeld[(int)button];
+    public bool GetPadButton(PadButton button) => (uint)button < (uint)_padHeld.Length && _padHeld[(int)button];
 
-    public bool GetPadButtonDown(PadButton button) => _padDown[(int)button];
+    public bool GetPadButtonDown(PadButton button) => (uint)button < (uint)_padDown.Length && _padDown[(int)button];
 
     /// <summary>
     /// A named axis, -1..1: "Horizontal" (A/D, Left/Right, left stick x), "Vertical" (W/S, Up/Down, left stick y),
@@ -184,6 +191,7 @@ public sealed class InputState
             }
         }
         Array.Clear(_padRaw);
+        ReportPointer(PointerPosition, false);
         LeftStick = Vector2.Zero;
         LeftTrigger = RightTrigger = 0;
     }

@@ -1,0 +1,257 @@
+using System.Numerics;
+using Glimvector.Engine.Hosting;
+using Glimvector.Engine.Input;
+
+namespace Glimvector.Engine.Tests.Input;
+
+public class InputStateTests
+{
+    /// <summary>
+    /// Runs a script of frames separated by '|': within a frame "d" reports the key down and "u" up, before the
+    /// frame begins. Returns per frame what the game sees: 'h' held, 'd' went down, 'u' went up, '-' for each that is not.
+    /// </summary>
+    private static string Run(Action<bool> report, Func<(bool Held, bool Down, bool Up)> read, Action beginFrame, string script)
+    {
+        var seen = new List<string>();
+        foreach (var frame in script.Split('|'))
+        {
+            foreach (char e in frame)
+            {
+                report(e == 'd');
+            }
+            beginFrame();
+            var (held, down, up) = read();
+            seen.Add($"{(held ? 'h' : '-')}{(down ? 'd' : '-')}{(up ? 'u' : '-')}");
+        }
+        return string.Join("|", seen);
+    }
+
+    [Theory]
+    // Press, hold, release, idle.
+    [InlineData("d||u|", "hd-|h--|--u|---")]
+    // A tap within one frame is seen once: held, down and up together, then gone.
+    [InlineData("du|", "hdu|---")]
+    // Released and pressed again within a frame while held: up and down both, still held.
+    [InlineData("d|ud|", "hd-|hdu|h--")]
+    // Reporting the state the key is already in changes nothing.
+    [InlineData("dd||uu|", "hd-|h--|--u|---")]
+    public void Keys_report_held_went_down_and_went_up_across_frames(string script, string expected)
+    {
+        var input = new InputState();
+        string seen = Run(
+            down => input.ReportKey(Key.G, down),
+            () => (input.GetKey(Key.G), input.GetKeyDown(Key.G), input.GetKeyUp(Key.G)),
+            input.BeginFrame,
+            script);
+        Assert.Equal(expected, seen);
+        Assert.False(input.GetKey(Key.H));
+    }
+
+    [Theory]
+    [InlineData("d||u|", "hd-|h--|--u|---")]
+    [InlineData("du|", "hdu|---")]
+    public void Escape_is_also_the_back_key(string script, string expected)
+    {
+        var input = new InputState();
+        string seen = Run(
+            down => input.ReportKey(Key.Escape, down),
+            () => (input.GetKey(Key.Back), input.GetKeyDown(Key.Back), input.GetKeyUp(Key.Back)),
+            input.BeginFrame,
+            script);
+        Assert.Equal(expected, seen);
+    }
+
+    [Theory]
+    [InlineData("d||u|", "hd-|h--|--u|---")]
+    [InlineData("du|", "hdu|---")]
+    [InlineData("d|ud|", "hd-|hdu|h--")]
+    public void Virtual_keys_report_held_went_down_and_went_up_across_frames(string script, string expected)
+    {
+        var input = new InputState();
+        string seen = Run(
+            down => input.SetVirtualKey("SpeedUp", down),
+            () => (input.GetVirtualKey("SpeedUp"), input.GetVirtualKeyDown("SpeedUp"), input.GetVirtualKeyUp("SpeedUp")),
+            input.BeginFrame,
+            script);
+        Assert.Equal(expected, seen);
+        Assert.False(input.GetVirtualKey("SpeedDown"));
+        Assert.False(input.GetVirtualKeyDown("SpeedDown"));
+    }
+
+    [Theory]
+    [InlineData("d||u|", "hd-|h--|--u|---")]
+    [InlineData("du|", "hdu|---")]
+    public void The_pointer_reports_held_went_down_and_went_up_across_frames(string script, string expected)
+    {
+        var input = new InputState();
+        string seen = Run(
+            down => input.ReportPointer(new Vector2(10, 20), down),
+            () => (input.PointerHeld, input.PointerWentDown, input.PointerWentUp),
+            input.BeginFrame,
+            script);
+        Assert.Equal(expected, seen);
+        Assert.Equal(new Vector2(10, 20), input.PointerPosition);
+    }
+
+    [Fact]
+    public void A_key_reported_between_frames_is_read_in_the_next_frames_first_step()
+    {
+        var host = new HeadlessHost();
+        var seen = new List<(bool Down, bool Held)>();
+        host.Register("T", s => s.Create("reader").AddComponent<KeyReader>().Seen = seen);
+        host.Load("T");
+        host.Frame();
+        host.Runtime.Input.ReportKey(Key.G, true);
+        host.Runtime.Input.ReportKey(Key.G, false);
+        host.RunFrames(2);
+        Assert.Equal([(false, false), (true, true), (false, false)], seen);
+    }
+
+    public static TheoryData<string, Key[], float> KeyAxes => new()
+    {
+        { "Horizontal", [Key.D], 1f },
+        { "Horizontal", [Key.A], -1f },
+        { "Horizontal", [Key.RightArrow], 1f },
+        { "Horizontal", [Key.LeftArrow], -1f },
+        { "Horizontal", [Key.A, Key.D], 0f },
+        { "Horizontal", [Key.D, Key.RightArrow], 1f },
+        { "Horizontal", [Key.D, Key.LeftArrow], 0f },
+        { "Vertical", [Key.W], 1f },
+        { "Vertical", [Key.S], -1f },
+        { "Vertical", [Key.UpArrow], 1f },
+        { "Vertical", [Key.DownArrow], -1f },
+        { "Vertical", [Key.W, Key.S], 0f },
+        { "Vertical", [Key.W, Key.UpArrow], 1f },
+        { "up", [Key.Space], 1f },
+        { "up", [Key.LeftShift], -1f },
+        { "up", [Key.Space, Key.LeftShift], 0f },
+        { "up", [Key.W], 0f },
+        { "Horizontal", [], 0f },
+        { "Mouse X", [Key.D], 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyAxes))]
+    public void Axes_follow_their_keys_opposite_keys_cancel_and_the_sum_is_clamped(string axis, Key[] held, float expected)
+    {
+        var input = new InputState();
+        foreach (var k in held)
+        {
+            input.ReportKey(k, true);
+        }
+        input.BeginFrame();
+        Assert.Equal(expected, input.GetAxis(axis));
+    }
+
+    [Theory]
+    // An on-screen control alone.
+    [InlineData("up", 0.3f, Key.None, 0.3f)]
+    // Added to the keyboard, then clamped.
+    [InlineData("Horizontal", 0.5f, Key.D, 1f)]
+    [InlineData("Horizontal", -0.5f, Key.D, 0.5f)]
+    [InlineData("Vertical", -1f, Key.W, 0f)]
+    // A control's value is clamped when set.
+    [InlineData("Vertical", -3f, Key.None, -1f)]
+    // Axes no key feeds exist only through their controls.
+    [InlineData("Mouse X", 0.25f, Key.None, 0.25f)]
+    public void Axes_add_the_virtual_source_to_the_keys(string axis, float virtualValue, Key key, float expected)
+    {
+        var input = new InputState();
+        if (key != Key.None)
+        {
+            input.ReportKey(key, true);
+        }
+        input.BeginFrame();
+        float keysOnly = input.GetAxis(axis);
+
+        input.SetVirtualAxis(axis, virtualValue);
+        Assert.Equal(expected, input.GetAxis(axis), 5);
+        Assert.Equal(Math.Clamp(virtualValue, -1f, 1f), input.GetVirtualAxis(axis));
+
+        // Released, the control gives the axis back to the keys.
+        input.SetVirtualAxis(axis, 0f);
+        Assert.Equal(keysOnly, input.GetAxis(axis));
+    }
+
+    [Theory]
+    [InlineData(0.5f, -0.25f, Key.None, 0.5f, -0.25f)]
+    [InlineData(2f, -3f, Key.None, 1f, -1f)]
+    [InlineData(0.5f, 0f, Key.D, 1f, 0f)]
+    [InlineData(0.5f, 0.5f, Key.S, 0.5f, -0.5f)]
+    public void The_gamepad_left_stick_feeds_horizontal_and_vertical(float x, float y, Key key, float horizontal, float vertical)
+    {
+        var input = new InputState();
+        if (key != Key.None)
+        {
+            input.ReportKey(key, true);
+        }
+        input.ReportGamepad(new Vector2(x, y), leftTrigger: 1.5f, rightTrigger: -1f);
+        input.BeginFrame();
+        Assert.Equal(horizontal, input.GetAxis("Horizontal"), 5);
+        Assert.Equal(vertical, input.GetAxis("Vertical"), 5);
+        Assert.Equal(1f, input.LeftTrigger);
+        Assert.Equal(0f, input.RightTrigger);
+        Assert.Equal(0f, input.GetAxis("up"));
+    }
+
+    [Fact]
+    public void Pad_buttons_go_down_on_the_first_frame_they_are_held()
+    {
+        var input = new InputState();
+        input.ReportPadButton(PadButton.Start, true);
+        input.BeginFrame();
+        Assert.True(input.GetPadButtonDown(PadButton.Start));
+        Assert.True(input.GetPadButton(PadButton.Start));
+        input.BeginFrame();
+        Assert.False(input.GetPadButtonDown(PadButton.Start));
+        Assert.True(input.GetPadButton(PadButton.Start));
+        input.ReportPadButton(PadButton.Start, false);
+        input.BeginFrame();
+        Assert.False(input.GetPadButton(PadButton.Start));
+        Assert.False(input.GetPadButton(PadButton.A));
+    }
+
+    [Fact]
+    public void Releasing_everything_lets_go_of_keys_back_buttons_stick_and_pointer()
+    {
+        var input = new InputState();
+        input.ReportKey(Key.W, true);
+        input.ReportKey(Key.Escape, true);
+        input.ReportPadButton(PadButton.A, true);
+        input.ReportGamepad(new Vector2(1, 1), 1, 1);
+        input.ReportPointer(new Vector2(5, 5), true);
+        input.BeginFrame();
+
+        input.ReleaseAll();
+        input.BeginFrame();
+        Assert.True(input.GetKeyUp(Key.W));
+        Assert.True(input.GetKeyUp(Key.Back));
+        Assert.True(input.PointerWentUp);
+        Assert.False(input.GetKey(Key.W) || input.GetKey(Key.Escape) || input.GetKey(Key.Back) || input.PointerHeld);
+        Assert.False(input.GetPadButton(PadButton.A));
+        Assert.Equal(0f, input.GetAxis("Vertical"));
+        Assert.Equal(0f, input.RightTrigger);
+    }
+
+    [Fact]
+    public void Codes_outside_the_key_map_are_ignored()
+    {
+        var input = new InputState();
+        input.ReportKey((Key)999, true);
+        input.ReportKey(Key.Count, true);
+        input.ReportPadButton((PadButton)99, true);
+        input.BeginFrame();
+        Assert.False(input.GetKey((Key)999));
+        Assert.False(input.GetKeyDown(Key.Count));
+        Assert.False(input.GetKeyUp((Key)(-1)));
+        Assert.False(input.GetPadButton((PadButton)99));
+        Assert.False(input.GetPadButtonDown((PadButton)(-1)));
+    }
+
+    private sealed class KeyReader : Behaviour
+    {
+        public List<(bool Down, bool Held)> Seen { get; set; } = [];
+
+        protected override void Update() => Seen.Add((Input.GetKeyDown(Key.G), Input.GetKey(Key.G)));
+    }
+}
