@@ -107,4 +107,9 @@ public abstract class Component
     private protected virtual void OnDestroyedInternal()
     {
     }
+
+    /// <summary>This object or one of its ancestors was moved to another parent.</summary>
+    internal virtual void OnParentChanged()
+    {
+    }
 }

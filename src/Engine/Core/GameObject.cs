@@ -180,6 +180,21 @@ public sealed class GameObject
             }
         }
         RefreshActive();
+        NotifyParentChanged();
+    }
+
+    /// <summary>Tells every component of the subtree that an ancestor changed (colliders re-find their rigid body).</summary>
+    private void NotifyParentChanged()
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            _components[i].OnParentChanged();
+        }
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].GameObject.NotifyParentChanged();
+        }
     }
 
     private void MoveToScene(Scene scene)

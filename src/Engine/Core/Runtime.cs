@@ -62,6 +62,7 @@ public sealed class Runtime
         Physics = new Physics.PhysicsWorld(this);
         Audio = new Audio.AudioSystem(this);
         Ui = new UI.UiSystem(this);
+        Rendering = new Rendering.RenderRegistry();
     }
 
     public RuntimeServices Services { get; }
@@ -79,6 +80,9 @@ public sealed class Runtime
     public Audio.AudioSystem Audio { get; }
 
     public UI.UiSystem Ui { get; }
+
+    /// <summary>What the renderer draws: the effective renderers, cameras, lights and effects of the loaded scenes.</summary>
+    public Rendering.RenderRegistry Rendering { get; }
 
     public IPersistedStore Store => Services.Store;
 
