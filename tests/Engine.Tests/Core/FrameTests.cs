@@ -1,6 +1,8 @@
 using System.Collections;
 using Glimvector.Engine;
+using System.Numerics;
 using Glimvector.Engine.Hosting;
+using Glimvector.Engine.Physics;
 
 namespace Glimvector.Engine.Tests.Core;
 
@@ -14,6 +16,40 @@ public class FrameTests
             yield return null;
             Note("routine1");
         }
+    }
+
+    private sealed class TriggerProbe : Probe
+    {
+        protected internal override void OnTriggerEnter(Collider other) => Note("OnTriggerEnter");
+    }
+
+    [Fact]
+    public void Contact_callbacks_come_after_the_fixed_step_and_before_update()
+    {
+        var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.Register("T", s =>
+        {
+            var zone = s.Create("zone");
+            var box = zone.AddComponent<BoxCollider>();
+            box.Size = new Vector3(4, 1, 4);
+            box.IsTrigger = true;
+            var p = zone.AddComponent<TriggerProbe>();
+            p.Journal = journal;
+            p.Label = "z";
+
+            var ball = s.Create("ball");
+            ball.Transform.Position = new Vector3(0, 3, 0);
+            ball.AddComponent<SphereCollider>().Radius = 0.5f;
+            ball.AddComponent<Rigidbody>();
+        });
+        host.Load("T");
+        host.RunSeconds(2f);
+        int enter = journal.IndexOf("z.OnTriggerEnter");
+        Assert.True(enter > 0, "the ball never entered the trigger");
+        Assert.Equal("z.FixedUpdate", journal[enter - 1]);
+        Assert.Equal("z.Update", journal[enter + 1]);
+        Assert.Single(journal, c => c == "z.OnTriggerEnter");
     }
 
     [Theory]
