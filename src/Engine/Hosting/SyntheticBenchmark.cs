@@ -50,8 +50,12 @@ public static class SyntheticBenchmark
         }
     }
 
-    /// <summary>Warms up, then times <paramref name="frames"/> frames; returns median, p99 (ms) and bytes allocated per frame.</summary>
-    public static (double MedianMs, double P99Ms, double BytesPerFrame) Run(int frames = 3000, int warmup = 600)
+    /// <summary>
+    /// Warms up, then times <paramref name="frames"/> frames; returns median, p99 (ms) and bytes allocated per frame.
+    /// The warm-up lasts until the driven body has gone round its circle, so every contact pair it meets has been
+    /// made once (the physics engine allocates the first time a pair touches).
+    /// </summary>
+    public static (double MedianMs, double P99Ms, double BytesPerFrame) Run(int frames = 3000, int warmup = 2400)
     {
         var host = new HeadlessHost();
         host.Register(SceneName, Build);
