@@ -1,0 +1,547 @@
+using Glimvector.Engine;
+using Glimvector.Engine.Audio;
+using Raylib_cs;
+
+namespace Glimvector.Desktop.Audio;
+
+/// <summary>
+/// Plays the runtime's sound state through the audio device: each source's clip on a streamed voice (raylib sounds
+/// can neither loop nor seek), its one-shots as aliases of the clip's uploaded sound so they overlap. Without a
+/// usable device it stays silent and does nothing at all.
+/// </summary>
+/// <remarks>Call <see cref="Update"/> once per frame after the simulation, on the thread that made it.</remarks>
+public sealed class AudioOutput : IDisposable
+{
+    /// <summary>
+    /// Frames per half of a stream's double buffer. Large, so a long frame never starves a voice (8192 frames of a
+    /// 22 kHz clip last 124 ms even at the highest pitch); it costs no latency because voices are filled before
+    /// they start and volume, pitch and stop act on the device at once.
+    /// </summary>
+    internal const int ChunkFrames = 8192;
+
+    /// <summary>One-shots sounding at once; past this the oldest is cut.</summary>
+    internal const int MaxOneShots = 32;
+
+    // Below this a pitch holds the position, as the engine's pitch 0 does; raylib ignores a pitch of 0.
+    private const float MinPitch = 0.01f;
+
+    private readonly AudioSystem audio;
+    private readonly bool ready;
+
+    private readonly Dictionary<int, ClipData> clips = [];
+    private readonly Dictionary<int, SourceState> statesById = [];
+    private readonly List<SourceState> states = [];
+    private readonly Stack<SourceState> freeStates = new();
+    private readonly List<Voice> voices = [];
+    private readonly Stack<Voice> freeVoices = new();
+    private readonly List<OneShotVoice> oneShots = [];
+    private readonly short[] chunk = new short[ChunkFrames];
+
+    private long nextOneShot;
+    private int systemVersion = -1;
+    private int stamp;
+    private bool disposed;
+
+    public AudioOutput(Runtime runtime, Action<string> log)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(log);
+        audio = runtime.Audio;
+        // The window runs for hours; nothing reads the record here.
+        audio.RecordHeard = false;
+
+        try
+        {
+            Raylib.InitAudioDevice();
+            ready = Raylib.IsAudioDeviceReady();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            log($"audio: the sound library could not be loaded ({e.Message}); the game runs silent");
+            return;
+        }
+        if (ready)
+        {
+            Raylib.SetAudioStreamBufferSizeDefault(ChunkFrames);
+        }
+        else
+        {
+            log("audio: no sound device is available; the game runs silent");
+        }
+    }
+
+    /// <summary>False when there is no sound device; then nothing is ever played or uploaded.</summary>
+    public bool IsReady => ready && !disposed;
+
+    public void Update()
+    {
+        if (!IsReady)
+        {
+            return;
+        }
+        stamp++;
+        bool systemChanged = audio.Version != systemVersion;
+        systemVersion = audio.Version;
+
+        var sources = audio.Sources;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            Sync(sources[i], systemChanged);
+        }
+        ForgetGone();
+        FeedVoices();
+        ReapOneShots();
+        StartOneShots();
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        if (!ready)
+        {
+            return;
+        }
+        foreach (var clip in clips.Values)
+        {
+            foreach (var shot in clip.Aliases)
+            {
+                Raylib.UnloadSoundAlias(shot.Alias);
+            }
+            Raylib.UnloadSound(clip.Sound);
+        }
+        foreach (var voice in voices)
+        {
+            Raylib.UnloadAudioStream(voice.Stream);
+        }
+        clips.Clear();
+        voices.Clear();
+        freeVoices.Clear();
+        oneShots.Clear();
+        Raylib.CloseAudioDevice();
+    }
+
+    private void Sync(AudioSource source, bool systemChanged)
+    {
+        if (!statesById.TryGetValue(source.Id, out var state))
+        {
+            state = freeStates.Count > 0 ? freeStates.Pop() : new SourceState();
+            state.Source = source;
+            state.Fresh = true;
+            statesById.Add(source.Id, state);
+            states.Add(state);
+        }
+        state.Stamp = stamp;
+        if (!state.Fresh && !systemChanged && state.Version == source.Version)
+        {
+            return;
+        }
+        state.Version = source.Version;
+        var p = source.GetPlayback();
+
+        if (state.Fresh)
+        {
+            state.Fresh = false;
+            state.Generation = p.Generation;
+            state.CutGeneration = p.CutGeneration;
+            Apply(state, p);
+            if (p.Playing)
+            {
+                StartVoice(state, p);
+            }
+            return;
+        }
+
+        if (p.CutGeneration != state.CutGeneration)
+        {
+            state.CutGeneration = p.CutGeneration;
+            CutOneShots(state);
+        }
+        Apply(state, p);
+        if (p.Generation != state.Generation)
+        {
+            state.Generation = p.Generation;
+            ReleaseVoice(state);
+            if (p.Playing)
+            {
+                StartVoice(state, p);
+            }
+            return;
+        }
+        if (state.Voice is { } voice)
+        {
+            ApplyToVoice(state, voice);
+        }
+    }
+
+    private void Apply(SourceState state, in AudioPlayback p)
+    {
+        bool held = p.Paused || p.Pitch < MinPitch;
+        bool changed = state.Gain != p.Gain || state.Pitch != p.Pitch || state.Held != held;
+        state.Gain = p.Gain;
+        state.Pitch = p.Pitch;
+        state.Loop = p.Loop;
+        state.Held = held;
+        if (changed && state.OneShots > 0)
+        {
+            RetuneOneShots(state);
+        }
+    }
+
+    private void StartVoice(SourceState state, in AudioPlayback p)
+    {
+        if (p.Clip is null || p.Clip.SampleCount == 0)
+        {
+            return;
+        }
+        var clip = Upload(p.Clip);
+        var voice = TakeVoice(clip.SampleRate);
+        voice.Clip = clip;
+        voice.Owner = state;
+        voice.Position = Pcm16.StartFrame(p.Time, clip.SampleRate, clip.Pcm.Length, p.Loop);
+        voice.Writes = 0;
+        voice.TailWrite = -1;
+        voice.Paused = false;
+        state.Voice = voice;
+        voices.Add(voice);
+
+        Feed(voice);
+        SetLevels(state, voice);
+        Raylib.PlayAudioStream(voice.Stream);
+        if (state.Held)
+        {
+            // A stream never played cannot be resumed, so a held start plays and pauses at once.
+            Raylib.PauseAudioStream(voice.Stream);
+            voice.Paused = true;
+        }
+    }
+
+    private static void SetLevels(SourceState state, Voice voice)
+    {
+        Raylib.SetAudioStreamVolume(voice.Stream, state.Gain);
+        if (!state.Held)
+        {
+            Raylib.SetAudioStreamPitch(voice.Stream, state.Pitch);
+        }
+    }
+
+    private static void ApplyToVoice(SourceState state, Voice voice)
+    {
+        SetLevels(state, voice);
+        if (state.Held == voice.Paused)
+        {
+            return;
+        }
+        voice.Paused = state.Held;
+        if (voice.Paused)
+        {
+            Raylib.PauseAudioStream(voice.Stream);
+        }
+        else
+        {
+            Raylib.ResumeAudioStream(voice.Stream);
+        }
+    }
+
+    /// <summary>
+    /// A voice on a new stream: a stopped raylib stream keeps the halves it was given, so a reused one would first
+    /// play whatever it held.
+    /// </summary>
+    private Voice TakeVoice(int sampleRate)
+    {
+        var voice = freeVoices.Count > 0 ? freeVoices.Pop() : new Voice();
+        voice.Stream = Raylib.LoadAudioStream((uint)sampleRate, 16, 1);
+        return voice;
+    }
+
+    private void ReleaseVoice(SourceState state)
+    {
+        if (state.Voice is not { } voice)
+        {
+            return;
+        }
+        Raylib.UnloadAudioStream(voice.Stream);
+        voice.Stream = default;
+        voices.Remove(voice);
+        voice.Clip = null;
+        voice.Owner = null;
+        freeVoices.Push(voice);
+        state.Voice = null;
+    }
+
+    private void FeedVoices()
+    {
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            var voice = voices[i];
+            if (!Feed(voice) && voice.Owner is { } owner)
+            {
+                ReleaseVoice(owner);
+            }
+        }
+    }
+
+    /// <summary>Tops up the stream's free halves; false once everything fed has been played.</summary>
+    private unsafe bool Feed(Voice voice)
+    {
+        var clip = voice.Clip!;
+        // At most one write per half: a device that drains instantly must not keep this loop going.
+        for (int k = 0; k < 2 && Raylib.IsAudioStreamProcessed(voice.Stream); k++)
+        {
+            if (voice.TailWrite >= 0)
+            {
+                // The half that held the tail is free again only once the tail has been played.
+                if (voice.Writes >= voice.TailWrite + 2)
+                {
+                    return false;
+                }
+                Array.Clear(chunk);
+            }
+            else if (!Pcm16.Fill(clip.Pcm, ref voice.Position, voice.Owner!.Loop, chunk))
+            {
+                voice.TailWrite = voice.Writes;
+            }
+            fixed (short* data = chunk)
+            {
+                Raylib.UpdateAudioStream(voice.Stream, data, ChunkFrames);
+            }
+            voice.Writes++;
+        }
+        return true;
+    }
+
+    /// <summary>Sources not met this frame were destroyed: silence them and drop their state.</summary>
+    private void ForgetGone()
+    {
+        for (int i = states.Count - 1; i >= 0; i--)
+        {
+            var state = states[i];
+            if (state.Stamp == stamp)
+            {
+                continue;
+            }
+            ReleaseVoice(state);
+            CutOneShots(state);
+            statesById.Remove(state.Source!.Id);
+            states[i] = states[^1];
+            states.RemoveAt(states.Count - 1);
+            state.Reset();
+            freeStates.Push(state);
+        }
+    }
+
+    private void StartOneShots()
+    {
+        long count = audio.OneShotCount;
+        long first = Math.Max(nextOneShot, count - AudioSystem.OneShotBacklog);
+        for (long seq = first; seq < count; seq++)
+        {
+            if (!audio.TryGetOneShot(seq, out var request))
+            {
+                continue;
+            }
+            // A source disabled or destroyed since it asked has cut the sound already.
+            if (!statesById.TryGetValue(request.SourceId, out var state) || !state.Source!.IsEffective || request.Clip.SampleCount == 0)
+            {
+                continue;
+            }
+            PlayOneShot(state, request);
+        }
+        nextOneShot = count;
+    }
+
+    private void PlayOneShot(SourceState state, in OneShotRequest request)
+    {
+        var clip = Upload(request.Clip);
+        if (oneShots.Count >= MaxOneShots)
+        {
+            StopOneShot(0);
+        }
+        OneShotVoice shot;
+        if (clip.FreeAliases.Count > 0)
+        {
+            shot = clip.FreeAliases.Pop();
+        }
+        else
+        {
+            shot = new OneShotVoice(Raylib.LoadSoundAlias(clip.Sound), clip);
+            clip.Aliases.Add(shot);
+        }
+        shot.Owner = state;
+        shot.VolumeScale = request.VolumeScale;
+        shot.Paused = false;
+        state.OneShots++;
+        oneShots.Add(shot);
+        SetLevels(shot);
+        Raylib.PlaySound(shot.Alias);
+        if (state.Held)
+        {
+            Raylib.PauseSound(shot.Alias);
+            shot.Paused = true;
+        }
+    }
+
+    private static void SetLevels(OneShotVoice shot)
+    {
+        var owner = shot.Owner!;
+        Raylib.SetSoundVolume(shot.Alias, owner.Gain * shot.VolumeScale);
+        if (!owner.Held)
+        {
+            Raylib.SetSoundPitch(shot.Alias, owner.Pitch);
+        }
+    }
+
+    private static void Retune(OneShotVoice shot)
+    {
+        SetLevels(shot);
+        bool held = shot.Owner!.Held;
+        if (held == shot.Paused)
+        {
+            return;
+        }
+        shot.Paused = held;
+        if (held)
+        {
+            Raylib.PauseSound(shot.Alias);
+        }
+        else
+        {
+            Raylib.ResumeSound(shot.Alias);
+        }
+    }
+
+    private void RetuneOneShots(SourceState state)
+    {
+        for (int i = 0; i < oneShots.Count; i++)
+        {
+            if (oneShots[i].Owner == state)
+            {
+                Retune(oneShots[i]);
+            }
+        }
+    }
+
+    private void ReapOneShots()
+    {
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+        {
+            var shot = oneShots[i];
+            if (!shot.Paused && !Raylib.IsSoundPlaying(shot.Alias))
+            {
+                StopOneShot(i);
+            }
+        }
+    }
+
+    private void CutOneShots(SourceState state)
+    {
+        for (int i = oneShots.Count - 1; i >= 0 && state.OneShots > 0; i--)
+        {
+            if (oneShots[i].Owner == state)
+            {
+                StopOneShot(i);
+            }
+        }
+    }
+
+    private void StopOneShot(int index)
+    {
+        var shot = oneShots[index];
+        Raylib.StopSound(shot.Alias);
+        oneShots.RemoveAt(index);
+        shot.Owner!.OneShots--;
+        shot.Owner = null;
+        shot.Clip.FreeAliases.Push(shot);
+    }
+
+    private unsafe ClipData Upload(AudioClip clip)
+    {
+        if (clips.TryGetValue(clip.Id, out var data))
+        {
+            return data;
+        }
+        var pcm = new short[clip.SampleCount];
+        Pcm16.Convert(clip.Samples, pcm);
+        Sound sound;
+        fixed (short* samples = pcm)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)pcm.Length,
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = samples,
+            };
+            // Raylib copies the samples into its own buffer in the device's format.
+            sound = Raylib.LoadSoundFromWave(wave);
+        }
+        data = new ClipData(pcm, clip.SampleRate, sound);
+        clips.Add(clip.Id, data);
+        return data;
+    }
+
+    private sealed class ClipData(short[] pcm, int sampleRate, Sound sound)
+    {
+        public short[] Pcm { get; } = pcm;
+
+        public int SampleRate { get; } = sampleRate;
+
+        public Sound Sound { get; } = sound;
+
+        /// <summary>Every alias made of <see cref="Sound"/>, to unload them before it.</summary>
+        public List<OneShotVoice> Aliases { get; } = [];
+
+        public Stack<OneShotVoice> FreeAliases { get; } = new();
+    }
+
+    private sealed class SourceState
+    {
+        public AudioSource? Source;
+        public int Stamp;
+        public bool Fresh;
+        public int Version;
+        public int Generation;
+        public int CutGeneration;
+        public float Gain;
+        public float Pitch;
+        public bool Loop;
+
+        /// <summary>Paused, or a pitch so low it holds the position.</summary>
+        public bool Held;
+        public Voice? Voice;
+        public int OneShots;
+
+        public void Reset()
+        {
+            Source = null;
+            Voice = null;
+            OneShots = 0;
+        }
+    }
+
+    private sealed class Voice
+    {
+        public AudioStream Stream;
+        public ClipData? Clip;
+        public SourceState? Owner;
+        public int Position;
+        public long Writes;
+        public long TailWrite;
+        public bool Paused;
+    }
+
+    private sealed class OneShotVoice(Sound alias, ClipData clip)
+    {
+        public Sound Alias { get; } = alias;
+
+        public ClipData Clip { get; } = clip;
+
+        public SourceState? Owner;
+        public float VolumeScale;
+        public bool Paused;
+    }
+}
