@@ -14,6 +14,8 @@ internal sealed class FontCache : IDisposable
     /// <summary>Each face keeps at most this many rasterised sizes; past it, requests take the nearest.</summary>
     internal const int MaxSizesPerFace = 32;
 
+    private static readonly string[] BoldSuffixes = ["-Bold", " Bold", "bd", "b"];
+
     private static int[]? s_codepoints;
 
     private readonly Face? regular;
@@ -158,7 +160,7 @@ internal sealed class FontCache : IDisposable
         }
         string folder = System.IO.Path.GetDirectoryName(path) ?? string.Empty;
         string extension = System.IO.Path.GetExtension(path);
-        foreach (string suffix in (ReadOnlySpan<string>)["-Bold", " Bold", "bd", "b"])
+        foreach (string suffix in BoldSuffixes)
         {
             string candidate = System.IO.Path.Combine(folder, name + suffix + extension);
             if (exists(candidate))
@@ -198,6 +200,7 @@ internal sealed class FontCache : IDisposable
     {
         private readonly List<int> sizes = [];
         private readonly List<Font> fonts = [];
+        private readonly HashSet<int> failed = [];
 
         public string Path { get; } = path;
 
@@ -205,7 +208,7 @@ internal sealed class FontCache : IDisposable
 
         public int Count => sizes.Count;
 
-        /// <summary>Set after the file failed to give any glyphs, so it is not read again every frame.</summary>
+        /// <summary>Set after the file failed to give any glyphs; with the failed sizes, it keeps a bad file from being read every frame.</summary>
         public bool Broken { get; private set; }
 
         public int NearestIndex(float size) => FontCache.NearestIndex(sizes, size);
@@ -214,9 +217,13 @@ internal sealed class FontCache : IDisposable
 
         public bool TryAdd(int size, Action<string> log)
         {
-            if (Broken || sizes.Contains(size))
+            if (sizes.Contains(size))
             {
-                return !Broken;
+                return true;
+            }
+            if (Broken || failed.Contains(size))
+            {
+                return false;
             }
             int[] codepoints = s_codepoints ??= Codepoints();
             Font font = Raylib.LoadFontEx(Path, size, codepoints, codepoints.Length);
@@ -224,6 +231,7 @@ internal sealed class FontCache : IDisposable
             {
                 log($"font: could not load '{Path}' at {size} px");
                 UnloadOwned(font);
+                failed.Add(size);
                 Broken = sizes.Count == 0;
                 return false;
             }
