@@ -13,6 +13,12 @@ internal static class Bench
         Print("engine.synthetic.frame.median", median, "ms");
         Print("engine.synthetic.frame.p99", p99, "ms");
         Print("engine.synthetic.alloc", alloc, "bytes/frame");
+
+        var level = LevelBench.Run();
+        Print("scene.build.MainScene", level.BuildMs, "ms");
+        Print("sim.frame.median", level.MedianMs, "ms");
+        Print("sim.frame.p99", level.P99Ms, "ms");
+        Print("sim.alloc", level.BytesPerFrame, "bytes/frame");
         return ExitCodes.Ok;
     }
 
