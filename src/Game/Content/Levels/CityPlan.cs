@@ -23,6 +23,9 @@ public static class CityPlan
 
     public const float TrenchDepth = 40f;
 
+    /// <summary>Height of the trench's far rim: below the roads, so from the city the edge reads as a drop into the dark.</summary>
+    public const float RimTop = -3f;
+
     /// <summary>Free margin inside each block, kept clear of buildings (pavement and props).</summary>
     public const float PlazaMargin = 6f;
 

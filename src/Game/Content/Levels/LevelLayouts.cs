@@ -78,9 +78,9 @@ public static class LevelLayouts
             new("finaleRing", Leg.Drive), new("finaleOrb", Leg.Drive),
         ]);
 
-    // The getaway car loops two blocks south of the flyover; catch it and it blows apart.
+    // The getaway car loops two blocks south of the flyover, crossing ahead of the start; catch it and it blows apart.
     private static LevelLayout Level2() => new(
-        2, P(0, SpawnHeight, -170), 0,
+        2, P(64, SpawnHeight, -175), 0,
         [
             new("getaway", MissionKind.ChaseCar, P(40, 0, -128), 90)
             {
@@ -162,23 +162,23 @@ public static class LevelLayouts
             new("s13", Leg.Fly), new("s14", Leg.Fly),
         ]);
 
-    // Two race cars start behind the player and take longer roads to the same parking plate.
+    // Two race cars start on the line either side of the player and take longer roads to the same parking plate.
     private static LevelLayout Level6() => new(
         6, P(0, SpawnHeight, -170), 0,
         [
             new("parking", MissionKind.Parking, P(128, 0, 96)),
-            new("racer1", MissionKind.RaceCar, P(-4, 0, -184))
+            new("racer1", MissionKind.RaceCar, P(-5, 0, -170))
             {
-                Path = Path(-4, -184, -4, -132, -68, -132, -68, -4, 128, -4, 128, 96),
-                Speed = 12.6f,
+                Path = Path(-5, -170, -5, -132, -68, -132, -68, -4, 128, -4, 128, 96),
+                Speed = 12.5f,
                 Loop = false,
                 CarSlot = 3,
                 Hidden = true,
             },
-            new("racer2", MissionKind.RaceCar, P(4, 0, -190))
+            new("racer2", MissionKind.RaceCar, P(5, 0, -170))
             {
-                Path = Path(4, -190, 4, -124, 60, -124, 60, 124, 128, 124, 128, 96),
-                Speed = 11f,
+                Path = Path(5, -170, 5, -124, 60, -124, 60, 124, 128, 124, 128, 96),
+                Speed = 10.6f,
                 Loop = false,
                 CarSlot = 4,
                 Hidden = true,
@@ -211,7 +211,7 @@ public static class LevelLayouts
 
     // Twelve stars along the outer roads, in side streets, on the flyover, a dome and a rooftop; no arrow.
     private static LevelLayout Level8() => new(
-        8, P(0, SpawnHeight, -170), 0,
+        8, P(0, SpawnHeight, 20), 0,
         [
             Star("h1", -64, StarHeight, -150),
             Star("h2", -192, StarHeight, -100),

@@ -1,0 +1,292 @@
+using System.Numerics;
+using Glimvector.Engine;
+using Glimvector.Engine.Audio;
+using Glimvector.Engine.Physics;
+using Glimvector.Engine.Rendering;
+using Glimvector.Game.Common;
+using Glimvector.Game.Content;
+using Glimvector.Game.Content.Levels;
+using Glimvector.Game.Packages;
+using Glimvector.Game.Player;
+
+namespace Glimvector.Game.Scenes;
+
+/// <summary>
+/// Turns a <see cref="LevelLayout"/> into scene objects under the level's root: each mission object with its tag,
+/// look and trigger, the <see cref="rescueobj"/> links of the chains, and the mission cars on their paths.
+/// </summary>
+internal sealed class LevelContentBuilder(Scene scene)
+{
+    private static readonly Vector3 ParkingTrigger = new(Meshes.ParkingPlateSize.X, 3f, Meshes.ParkingPlateSize.Z);
+
+    private readonly Material _racerPaint = VehicleArt.Tinted("racer-paint", new Color(0.55f, 0.75f, 1f));
+    private readonly Material _parkedPaint = VehicleArt.Tinted("parked-paint", new Color(0.6f, 1f, 0.9f));
+
+    public (GameObject Root, LevelMissions Missions) Build(LevelLayout layout, Transform parent, GameObject?[] missionVehicles)
+    {
+        var root = scene.Create($"Level {layout.Index}", parent, active: false);
+        var missions = new LevelMissions();
+        foreach (var item in layout.Items)
+        {
+            var go = Create(item, missions);
+            missions.ById[item.Id] = go;
+            if (item.CarSlot >= 0)
+            {
+                missionVehicles[item.CarSlot] = go;
+            }
+        }
+        foreach (var item in layout.Items)
+        {
+            var go = missions.ById[item.Id];
+            var owner = item.Parent is { } p ? missions.ById[p].Transform : root.Transform;
+            var pos = go.Transform.Position;
+            var rot = go.Transform.Rotation;
+            go.Transform.SetParent(owner, keepWorld: false);
+            go.Transform.Position = pos;
+            go.Transform.Rotation = rot;
+            if (item.Hidden)
+            {
+                go.SetActive(false);
+            }
+            if (item.Next is not null || item.RacingCar is not null)
+            {
+                var link = go.AddComponent<rescueobj>();
+                link.nextobj = item.Next is { } n ? missions.ById[n] : null;
+                link.RacingCar = item.RacingCar is { } r ? missions.ById[r] : null;
+            }
+        }
+        return (root, missions);
+    }
+
+    private GameObject Create(MissionItem item, LevelMissions missions)
+    {
+        var go = scene.Create($"{item.Kind} {item.Id}");
+        go.Tag = item.Tag;
+        go.Layer = WorldLayers.Mission;
+        go.Transform.Position = item.Position;
+        go.Transform.Rotation = MathX.Euler(0, item.Yaw, 0);
+        switch (item.Kind)
+        {
+            case MissionKind.Ring:
+                Look(go, Meshes.Ring, Materials.GoldRing, new Vector3(0, -Meshes.RingRadius, 0));
+                Trigger(go, new Vector3(5.2f, 5.2f, 1.6f), Vector3.Zero);
+                missions.Rings.Add(go);
+                break;
+            case MissionKind.Star:
+                var star = Look(go, Meshes.Star, Materials.Star, Vector3.Zero);
+                Spin(star, 90f);
+                Trigger(go, new Vector3(3f, 3f, 3f), Vector3.Zero);
+                missions.Stars.Add(go);
+                break;
+            case MissionKind.Rescue:
+                BuildBeacon(go);
+                Trigger(go, new Vector3(5f, 6f, 5f), new Vector3(0, 3f, 0));
+                missions.Rescues.Add(go);
+                break;
+            case MissionKind.InstructionPoint:
+                Look(go, MissionArt.Kiosk, Materials.VehicleBody, Vector3.Zero);
+                Glow(go, 4.6f);
+                Trigger(go, new Vector3(5f, 5f, 5f), new Vector3(0, 2.5f, 0));
+                missions.InstructionPoints.Add(go);
+                break;
+            case MissionKind.ScoreSphere:
+                var orb = Look(go, Meshes.ScoreOrb, Materials.ScoreOrb, Vector3.Zero);
+                orb.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1.4f);
+                Spin(orb, 40f);
+                var sphere = go.AddComponent<SphereCollider>();
+                sphere.Radius = 2f;
+                sphere.IsTrigger = true;
+                missions.ScoreSpheres.Add(go);
+                break;
+            case MissionKind.Parking:
+                Look(go, Meshes.ParkingPlate, Materials.ParkingPlate, Vector3.Zero);
+                Trigger(go, ParkingTrigger, new Vector3(0, 1.5f, 0));
+                missions.ParkingSpots.Add(go);
+                break;
+            case MissionKind.FinishLine:
+                var arch = Look(go, Meshes.FinishArch, Materials.FinishArch, Vector3.Zero);
+                float span = item.Size.X / Meshes.FinishArchSpan;
+                arch.Transform.LocalScale = new Vector3(span, 1f, 1f);
+                Trigger(go, item.Size, new Vector3(0, item.Size.Y * 0.5f, 0));
+                missions.FinishLines.Add(go);
+                break;
+            case MissionKind.BikeFinishLine:
+                Trigger(go, item.Size, new Vector3(0, item.Size.Y * 0.5f, 0));
+                missions.BikeFinishLines.Add(go);
+                break;
+            case MissionKind.FailureZone:
+                BuildHazard(go, item.Size);
+                Trigger(go, item.Size, new Vector3(0, item.Size.Y * 0.5f, 0));
+                missions.FailureZones.Add(go);
+                break;
+            case MissionKind.ChaseCar:
+                missions.ChaseCars.Add(BuildChaseCar(go, item));
+                break;
+            case MissionKind.RaceCar:
+                BuildRaceCar(go, item);
+                missions.RaceCars.Add(go);
+                break;
+            case MissionKind.RaceStart:
+                Look(go, MissionArt.StartGrid, Materials.VehicleBody, new Vector3(0, -LevelLayouts.SpawnHeight, 0));
+                break;
+            case MissionKind.ChainEnd:
+                Glow(go, 0f);
+                break;
+            case MissionKind.CarDoor:
+                BuildParkedCar(go, missions);
+                break;
+            case MissionKind.Bike:
+                BuildBike(go);
+                Trigger(go, new Vector3(2f, 2f, 2.6f), new Vector3(0, 1f, 0));
+                missions.Bikes.Add(go);
+                break;
+            case MissionKind.Group:
+                break;
+        }
+        return go;
+    }
+
+    private static void BuildBeacon(GameObject go)
+    {
+        Look(go, Meshes.BeaconBase, Materials.Steel, Vector3.Zero);
+        Look(go, Meshes.BeaconPillar, Materials.Beacon, Vector3.Zero);
+        Look(go, Meshes.BeaconBeam, Materials.BeaconBeam, Vector3.Zero);
+        // A down-pointing arrow bobbing over the pillar, so the beacon reads as "come here".
+        var marker = Look(go, Meshes.DirectionArrow, Materials.Beacon, new Vector3(0, 7f, 0));
+        marker.Transform.LocalRotation = MathX.Euler(90, 0, 0);
+        var bob = marker.AddComponent<Pointer>();
+        bob.initPosition = new Vector3(0, 7f, 0);
+        bob.finalPosition = new Vector3(0, 7.8f, 0);
+        var bubbles = go.AddComponent<BubbleEmitter>();
+        bubbles.Rate = 5f;
+        bubbles.Area = new Vector3(1f, 0f, 1f);
+        bubbles.Lifetime = 5f;
+        bubbles.Color = Palette.Bubble;
+        bubbles.Texture = Textures.BubbleSprite;
+    }
+
+    private static void BuildHazard(GameObject go, Vector3 size)
+    {
+        // Barriers along both long sides, cones across the ends: the zone reads as closed off.
+        bool alongX = size.X >= size.Z;
+        float length = alongX ? size.X : size.Z;
+        float width = alongX ? size.Z : size.X;
+        var turn = alongX ? Quaternion.Identity : MathX.Euler(0, 90, 0);
+        for (float s = -length * 0.5f + 1.5f; s <= length * 0.5f - 1.5f; s += 3.2f)
+        {
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var at = alongX ? new Vector3(s, 0, side * (width * 0.5f - 0.4f)) : new Vector3(side * (width * 0.5f - 0.4f), 0, s);
+                Look(go, Meshes.HazardBarrier, Materials.Hazard, at).Transform.LocalRotation = turn;
+            }
+        }
+        for (float c = -width * 0.5f + 1f; c <= width * 0.5f - 1f; c += 1.6f)
+        {
+            foreach (float end in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var at = alongX ? new Vector3(end * (length * 0.5f - 0.5f), 0, c) : new Vector3(c, 0, end * (length * 0.5f - 0.5f));
+                Look(go, Meshes.HazardCone, Materials.Hazard, at);
+            }
+        }
+    }
+
+    private ChaseCar BuildChaseCar(GameObject go, MissionItem item)
+    {
+        var parts = CarParts(go, item.Id == "boss" ? VehicleModels.Racer : VehicleModels.Coupe, Materials.VehicleBody);
+        Trigger(go, new Vector3(2.4f, 1.8f, 4.8f), new Vector3(0, 0.9f, 0));
+        Drive(go, item, parts);
+        var blast = go.AddComponent<AudioSource>();
+        blast.PlayOnAwake = false;
+        return new ChaseCar(go, parts, blast);
+    }
+
+    private void BuildRaceCar(GameObject go, MissionItem item)
+    {
+        var parts = CarParts(go, VehicleModels.Racer, item.CarSlot == 3 ? _racerPaint : Materials.VehicleBody);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1.9f, 1.3f, 4.3f);
+        box.Center = new Vector3(0, 0.75f, 0);
+        Drive(go, item, parts);
+    }
+
+    private void BuildParkedCar(GameObject go, LevelMissions missions)
+    {
+        go.Tag = GameObject.Untagged;
+        go.Name = "Parked car";
+        CarParts(go, VehicleModels.Coupe, _parkedPaint);
+        var solid = go.AddComponent<BoxCollider>();
+        solid.Size = new Vector3(1.9f, 1.3f, 4.3f);
+        solid.Center = new Vector3(0, 0.75f, 0);
+        var door = scene.Create("Car door", go.Transform);
+        door.Tag = Tags.CarDoor;
+        door.Layer = WorldLayers.Mission;
+        door.Transform.LocalPosition = new Vector3(1.8f, 0, 0);
+        Trigger(door, new Vector3(1.6f, 2f, 2.4f), new Vector3(0, 1f, 0));
+        missions.CarDoors.Add(door);
+    }
+
+    private static void BuildBike(GameObject go)
+    {
+        var b = new MeshBuilder("bike");
+        b.Transform = Matrix4x4.CreateRotationZ(MathF.PI / 2);
+        b.Color = Palette.Tyre;
+        foreach (float z in (ReadOnlySpan<float>)[-0.7f, 0.7f])
+        {
+            b.Transform = Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0.06f, 0.34f, z);
+            b.Cylinder(Vector3.Zero, 0.34f, 0.34f, 0.12f, 14);
+        }
+        b.Transform = Matrix4x4.Identity;
+        b.Color = Palette.RacerOrange;
+        b.BevelledBox(new Vector3(0, 0.7f, 0), new Vector3(0.3f, 0.35f, 1.2f), 0.06f);
+        b.Color = Palette.DarkSteel;
+        b.Box(new Vector3(0, 1f, 0.55f), new Vector3(0.7f, 0.06f, 0.06f));
+        Look(go, b.ToMesh(), Materials.VehicleBody, Vector3.Zero);
+    }
+
+    /// <summary>A car of separate parts (body, lights, wheels), so a blast can throw each one; returns the parts, wheels last.</summary>
+    private static GameObject[] CarParts(GameObject go, VehicleModel model, Material paint)
+    {
+        var parts = new GameObject[6];
+        parts[0] = Look(go, model.Body, paint, Vector3.Zero);
+        parts[1] = Look(go, model.Lights, Materials.Lights, Vector3.Zero);
+        for (int i = 0; i < 4; i++)
+        {
+            parts[2 + i] = Look(go, model.Wheel, Materials.Wheel, model.WheelPositions[i]);
+        }
+        return parts;
+    }
+
+    private static void Drive(GameObject go, MissionItem item, GameObject[] parts)
+    {
+        var driver = go.AddComponent<PathDriver>();
+        driver.Speed = item.Speed;
+        driver.Loop = item.Loop;
+        driver.Wheels = [parts[2].Transform, parts[3].Transform, parts[4].Transform, parts[5].Transform];
+        driver.SetPath(item.Path);
+    }
+
+    private static GameObject Look(GameObject owner, Mesh mesh, Material material, Vector3 at) =>
+        VehicleFactory.Part(owner.Scene, owner.Transform, mesh.Name, mesh, material, at);
+
+    private static void Glow(GameObject go, float height)
+    {
+        var glint = Look(go, Meshes.ScoreOrb, Materials.Beacon, new Vector3(0, height, 0));
+        glint.Transform.LocalScale = new Vector3(0.4f, 0.4f, 0.4f);
+        Spin(glint, 30f);
+    }
+
+    private static void Spin(GameObject go, float degreesPerSecond)
+    {
+        var r = go.AddComponent<rotate>();
+        r.y = 1;
+        r.rotatespeed = degreesPerSecond;
+    }
+
+    private static void Trigger(GameObject go, Vector3 size, Vector3 centre)
+    {
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = centre;
+        box.IsTrigger = true;
+    }
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Glimvector.Engine;
+using Glimvector.Engine.UI;
+using static Glimvector.Game.Scenes.LevelHudArt;
+
+namespace Glimvector.Game.Scenes;
+
+/// <summary>The HUD's building blocks, in one style: teal panels framed in gold, large light text.</summary>
+internal static class LevelHudKit
+{
+    public const int TitleSize = 34;
+    public const int BodySize = 25;
+    public const int ButtonSize = 26;
+    public const int CaptionSize = 17;
+    public const float Border = 3f;
+
+    public static GameObject Node(Transform parent, string name, bool active = true) =>
+        parent.GameObject.Scene.Create(name, parent, active);
+
+    public static GameObject Placed(Transform parent, string name, UiAnchor anchor, Vector2 offset, Vector2 size, bool active = true)
+    {
+        var go = Node(parent, name, active);
+        UiRect.Of(go).Place(anchor, offset, size);
+        return go;
+    }
+
+    public static GameObject Stretched(Transform parent, string name, float inset = 0, bool active = true)
+    {
+        var go = Node(parent, name, active);
+        UiRect.Of(go).Stretch(inset, inset, inset, inset);
+        return go;
+    }
+
+    public static Image Paint(GameObject go, Color color, bool takesTouches = false, Sprite? sprite = null)
+    {
+        var image = go.AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = takesTouches;
+        image.Sprite = sprite;
+        return image;
+    }
+
+    public static Label Write(GameObject go, string text, int size, Color color, TextAnchor alignment, bool bold = false)
+    {
+        var label = go.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = alignment;
+        label.Bold = bold;
+        return label;
+    }
+
+    /// <summary>A text block stretched over its parent, kept <paramref name="left"/>/<paramref name="top"/>/... in.</summary>
+    public static Label TextIn(Transform parent, string name, string text, int size, Color color, TextAnchor alignment, bool bold = false,
+        float left = 0, float top = 0, float right = 0, float bottom = 0)
+    {
+        var go = Node(parent, name);
+        UiRect.Of(go).Stretch(left, top, right, bottom);
+        return Write(go, text, size, color, alignment, bold);
+    }
+
+    public static Label TextAt(Transform parent, string name, string text, int size, Color color, TextAnchor alignment,
+        UiAnchor anchor, Vector2 offset, Vector2 rectSize, bool bold = false)
+    {
+        var label = Write(Placed(parent, name, anchor, offset, rectSize), text, size, color, alignment, bold);
+        label.WordWrap = false;
+        return label;
+    }
+
+    /// <summary>A framed panel: a gold edge around a teal fill. Returns the fill, which holds the content.</summary>
+    public static Transform Frame(GameObject go, Color fill, Color edge, bool takesTouches = false)
+    {
+        Paint(go, edge, takesTouches);
+        var inner = Stretched(go.Transform, "Fill", Border);
+        Paint(inner, fill);
+        return inner.Transform;
+    }
+
+    /// <summary>A keyboard key drawn as a light cap with dark lettering; its width follows the text.</summary>
+    public static GameObject KeyCap(Transform parent, string name, string key, UiAnchor anchor, Vector2 offset, int size = 20, Sprite? icon = null)
+    {
+        float height = size * 1.9f;
+        float width = icon is null ? MathF.Max(height, key.Length * size * 0.62f + size * 1.1f) : height;
+        var cap = Placed(parent, name, anchor, offset, new Vector2(width, height));
+        Paint(cap, KeyCapFill);
+        if (icon is not null)
+        {
+            var glyph = Stretched(cap.Transform, "Icon", height * 0.22f);
+            Paint(glyph, Ink, sprite: icon);
+        }
+        else
+        {
+            var text = TextIn(cap.Transform, "Key", key, size, Ink, TextAnchor.MiddleCenter, bold: true);
+            text.WordWrap = false;
+        }
+        return cap;
+    }
+
+    /// <summary>
+    /// A panel button made for <paramref name="handler"/>: gold with dark lettering when primary, framed teal with
+    /// gold lettering otherwise, and the keyboard key that does the same shown at its right end.
+    /// </summary>
+    public static Image ActionButton(LevelHud hud, Transform parent, string name, string handler, string caption, string? key,
+        UiAnchor anchor, Vector2 offset, Vector2 size, bool primary = true)
+    {
+        var go = Placed(parent, name, anchor, offset, size);
+        var image = Paint(go, Gold, takesTouches: true);
+        if (!primary)
+        {
+            Paint(Stretched(go.Transform, "Fill", Border), PanelHeader);
+        }
+        var color = primary ? Ink : Gold;
+        float keyRoom = key is null ? 0 : 12 + key.Length * 9f + 14;
+        var text = TextIn(go.Transform, "Caption", caption, ButtonSize, color, TextAnchor.MiddleCenter, bold: true, left: 8, right: 8 + keyRoom);
+        text.WordWrap = false;
+        if (key is not null)
+        {
+            var chip = KeyCap(go.Transform, "Key", key, UiAnchor.Right, new Vector2(-10, 0), size: 15);
+            chip.GetComponent<Image>()!.Color = primary ? new Color(0.03f, 0.12f, 0.14f, 0.85f) : KeyCapFill;
+            chip.GetComponentInChildren<Label>(includeInactive: true)!.Color = primary ? Gold : Ink;
+        }
+        hud.Add(handler, go.AddComponent<Button>());
+        return image;
+    }
+
+    /// <summary>An on-screen control: a translucent framed square with a gold glyph, a caption and its key.</summary>
+    public static Button ControlButton(LevelHud hud, Transform parent, string name, string? handler, Sprite? glyph, string caption, string? key,
+        UiAnchor anchor, Vector2 offset, Vector2 size)
+    {
+        var go = Placed(parent, name, anchor, offset, size);
+        Paint(go, GoldDim, takesTouches: true);
+        var fill = Stretched(go.Transform, "Fill", 2);
+        Paint(fill, ControlFill);
+        if (glyph is not null)
+        {
+            float s = MathF.Min(size.X, size.Y) * 0.46f;
+            var icon = Placed(go.Transform, "Glyph", UiAnchor.Center, new Vector2(0, caption.Length > 0 ? -10 : 0), new Vector2(s, s));
+            Paint(icon, Gold, sprite: glyph);
+        }
+        if (caption.Length > 0)
+        {
+            TextAt(go.Transform, "Caption", caption, CaptionSize, TextLight, TextAnchor.MiddleCenter,
+                UiAnchor.Bottom, new Vector2(0, -10), new Vector2(size.X - 8, 24), bold: true);
+        }
+        if (key is not null)
+        {
+            KeyCap(go.Transform, "Key", key, UiAnchor.TopLeft, new Vector2(6, 6), size: 13);
+        }
+        var button = go.AddComponent<Button>();
+        if (handler is not null)
+        {
+            hud.Add(handler, button);
+        }
+        return button;
+    }
+
+    /// <summary>A full-screen panel, hidden: a dim backdrop that blocks the HUD, with a framed card in the middle.</summary>
+    public static (Image Panel, Transform Card) Popup(Transform parent, string name, string title, Vector2 cardSize, bool active = false)
+    {
+        var panel = Stretched(parent, name, active: active);
+        var image = Paint(panel, Backdrop, takesTouches: true);
+        var card = Card(panel.Transform, "Card", title, cardSize);
+        return (image, card);
+    }
+
+    /// <summary>A framed card with a title band; returns the card's fill.</summary>
+    public static Transform Card(Transform parent, string name, string title, Vector2 size)
+    {
+        var card = Placed(parent, name, UiAnchor.Center, Vector2.Zero, size);
+        var fill = Frame(card, PanelFill, Gold, takesTouches: true);
+        var band = Placed(fill, "Title", UiAnchor.Top, Vector2.Zero, new Vector2(size.X - 2 * Border, 72));
+        Paint(band, PanelHeader);
+        TextIn(band.Transform, "Text", title, TitleSize, Gold, TextAnchor.MiddleCenter, bold: true).WordWrap = false;
+        var rule = Placed(fill, "Rule", UiAnchor.Top, new Vector2(0, 72), new Vector2(size.X - 2 * Border, 2));
+        Paint(rule, GoldDim);
+        return fill;
+    }
+
+    /// <summary>The card's body text, between the title band and the button row.</summary>
+    public static Label Body(Transform card, string text, float bottomRoom = 110)
+    {
+        var label = TextIn(card, "Body", text, BodySize, TextLight, TextAnchor.UpperLeft, left: 40, top: 100, right: 40, bottom: bottomRoom);
+        label.LineSpacing = 1.25f;
+        return label;
+    }
+}
