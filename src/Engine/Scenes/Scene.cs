@@ -60,10 +60,11 @@ public sealed class Scene
     internal void GoLive()
     {
         IsLive = true;
-        // Index loop: an Awake may create further roots, which wake as they are made.
-        for (int i = 0; i < _roots.Count; i++)
+        // A snapshot: an Awake may move its object to the persistent scene or destroy it, which would shift the
+        // list under an index loop. Roots an Awake creates wake as they are made.
+        foreach (var root in _roots.ToArray())
         {
-            _roots[i].GoLive();
+            root.GoLive();
         }
     }
 

@@ -133,6 +133,26 @@ public class SceneTests
         Assert.NotSame(first, host.Runtime.Scenes.Find("a"));
     }
 
+    private sealed class Survivor : Behaviour
+    {
+        protected override void Awake() => DontDestroyOnLoad(GameObject);
+    }
+
+    [Fact]
+    public void A_root_that_survives_loads_from_its_awake_does_not_hide_the_next_root()
+    {
+        var host = new HeadlessHost();
+        Probe? next = null;
+        host.Register("A", s =>
+        {
+            s.Create("keeper").AddComponent<Survivor>();
+            next = s.Create("next").AddComponent<Probe>();
+        });
+        host.Load("A");
+        Assert.True(next!.IsAwake);
+        Assert.Equal("(persistent)", host.Runtime.Scenes.Find("keeper")!.Scene.Name);
+    }
+
     [Fact]
     public void A_run_wide_object_stays_single_across_loads()
     {
