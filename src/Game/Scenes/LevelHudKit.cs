@@ -68,12 +68,15 @@ internal static class LevelHudKit
         return label;
     }
 
-    /// <summary>A framed panel: a gold edge around a teal fill. Returns the fill, which holds the content.</summary>
+    /// <summary>
+    /// A framed panel: a gold edge around a teal fill. Returns the fill, which holds the content. The edge is a
+    /// solid plate under the fill, so the fill is drawn opaque: a see-through fill would let the gold tint it.
+    /// </summary>
     public static Transform Frame(GameObject go, Color fill, Color edge, bool takesTouches = false)
     {
         Paint(go, edge, takesTouches);
         var inner = Stretched(go.Transform, "Fill", Border);
-        Paint(inner, fill);
+        Paint(inner, fill.WithAlpha(edge.A));
         return inner.Transform;
     }
 
