@@ -130,6 +130,10 @@ internal static class WindowHost
             {
                 Raylib.SetWindowSize(WindowWidth, WindowHeight);
             }
+            int monitor = Raylib.GetCurrentMonitor();
+            session.Log.Log(wantFull
+                ? $"Full screen at {Raylib.GetMonitorWidth(monitor)} x {Raylib.GetMonitorHeight(monitor)}"
+                : $"Windowed at {WindowWidth} x {WindowHeight}");
         }
         session.App.ScreenWidth = Raylib.GetRenderWidth();
         session.App.ScreenHeight = Raylib.GetRenderHeight();
