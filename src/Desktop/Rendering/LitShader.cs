@@ -10,7 +10,7 @@ internal readonly record struct LitEnvironment(
     Vector3 AmbientColor,
     Vector3 FogColor,
     float FogDensity,
-    float CausticStrength,
+    Vector3 CausticColor,
     float CausticScale,
     float WaterLevel,
     float CausticDepthFade)
@@ -22,132 +22,169 @@ internal readonly record struct LitEnvironment(
         AmbientColor: new Vector3(0.22f, 0.32f, 0.36f),
         FogColor: new Vector3(0.05f, 0.32f, 0.38f),
         FogDensity: 0.012f,
-        CausticStrength: 0.55f,
-        CausticScale: 0.18f,
-        WaterLevel: 40f,
-        CausticDepthFade: 0.02f);
+        CausticColor: new Vector3(0.75f, 1f, 0.95f),
+        CausticScale: 0.33f,
+        WaterLevel: 60f,
+        CausticDepthFade: 0.012f);
 }
 
 /// <summary>
-/// How one material answers the light. The tint (and its alpha) is the material's albedo colour, which raylib
-/// passes itself; the final alpha is texture × tint × vertex colour × <see cref="Alpha"/>, and anything below 1
-/// belongs in the transparent pass.
+/// How one material answers the light. <see cref="Tint"/> is its albedo colour with alpha (raylib's colDiffuse);
+/// <see cref="Emissive"/> is the emission colour times its strength; <see cref="FogBlend"/> is 1 for surfaces
+/// that fade into the fog and 0 for added light, which must fade to nothing instead.
 /// </summary>
-internal readonly record struct LitSurface(Vector3 EmissiveColor, float EmissiveStrength, bool Unlit, float Alpha)
+internal readonly record struct LitSurface(Vector4 Tint, Vector3 Emissive, float CausticStrength, Vector2 UvScale, float FogBlend)
 {
-    public static LitSurface Opaque { get; } = new(Vector3.Zero, 0f, false, 1f);
+    public static LitSurface Opaque { get; } = new(Vector4.One, Vector3.Zero, 0f, Vector2.One, 1f);
 }
 
 /// <summary>
-/// The one lit shader, in a plain form for DrawMesh and an instanced form for DrawMeshInstanced. When the GPU
-/// rejects it, drawing goes on with raylib's default shader (unlit, no fog) and one log line says so.
+/// The one lit shader in its forms (<see cref="LitFeatures"/>), each compiled the first time it is asked for.
+/// When the GPU rejects a form, that form draws with raylib's default shader (unlit, no fog) and one log line
+/// says so; when the instanced form is rejected, repeated props are drawn one by one.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    private readonly Variant plain;
-    private readonly Variant? instanced;
+    private readonly Form?[] forms = new Form?[LitShaderSource.FormCount];
+    private readonly Action<string> log;
+    private LitEnvironment environment = LitEnvironment.Underwater;
+    private Vector3 viewPosition;
+    private float time;
+    private bool disposed;
 
-    private LitShader(Variant plain, Variant? instanced)
-    {
-        this.plain = plain;
-        this.instanced = instanced;
-    }
+    private LitShader(Action<string> log) => this.log = log;
 
-    /// <summary>For DrawMesh.</summary>
-    public Shader Plain => plain.Shader;
+    /// <summary>False when the default shader stands in for the plain form.</summary>
+    public bool IsLit => FormFor(LitFeatures.None).Owned;
 
-    /// <summary>For DrawMeshInstanced; null when instancing is not available, so instances are drawn one by one.</summary>
-    public Shader? Instanced => instanced?.Shader;
+    /// <summary>Whether DrawMeshInstanced can be used (the instanced form compiled).</summary>
+    public bool SupportsInstancing => FormFor(LitFeatures.Instanced).Owned;
 
-    /// <summary>False when the default shader stands in.</summary>
-    public bool IsLit => plain.Owned;
-
-    /// <summary>Needs the window.</summary>
+    /// <summary>Needs the window. Compiles the plain and the instanced forms at once; the rest on first use.</summary>
     public static LitShader Load(Action<string> log)
     {
         ArgumentNullException.ThrowIfNull(log);
         WindowGuard.Require("the lit shader");
-        Shader plainShader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
-        if (!Raylib.IsShaderValid(plainShader))
+        var shader = new LitShader(log);
+        if (!shader.IsLit)
         {
             log("shader: the lit shader did not compile; drawing with the default shader (no lighting or fog)");
-            return new LitShader(Variant.Default(), null);
         }
-
-        Variant? inst = null;
-        Shader instShader = Raylib.LoadShaderFromMemory(LitShaderSource.VertexInstanced, LitShaderSource.Fragment);
-        if (Raylib.IsShaderValid(instShader))
-        {
-            int attrib = Raylib.GetShaderLocationAttrib(instShader, "instanceTransform");
-            if (attrib >= 0)
-            {
-                // raylib feeds the per-instance matrices to the attribute found in the model-matrix slot.
-                unsafe
-                {
-                    instShader.Locs[(int)ShaderLocationIndex.MatrixModel] = attrib;
-                }
-                inst = new Variant(instShader, owned: true);
-            }
-            else
-            {
-                Raylib.UnloadShader(instShader);
-            }
-        }
-        if (inst is null)
+        if (!shader.SupportsInstancing)
         {
             log("shader: the instanced lit shader is not available; repeated props are drawn one by one");
         }
-        return new LitShader(new Variant(plainShader, owned: true), inst);
+        return shader;
     }
 
-    /// <summary>Once a frame, before the 3D pass.</summary>
-    public void SetEnvironment(in LitEnvironment env, Vector3 viewPosition, float timeSeconds)
+    /// <summary>The shader of a form, compiled now if this is its first use.</summary>
+    public Shader Get(LitFeatures features) => FormFor(features).Shader;
+
+    /// <summary>Once a frame, before the 3D pass: applies to every form, those compiled later included.</summary>
+    public void SetEnvironment(in LitEnvironment env, Vector3 view, float seconds)
     {
-        plain.SetEnvironment(env, viewPosition, timeSeconds);
-        instanced?.SetEnvironment(env, viewPosition, timeSeconds);
+        environment = env;
+        viewPosition = view;
+        // Float sines lose detail on large arguments; an hourly hop in the pattern is not noticed.
+        time = seconds % 3600f;
+        foreach (var f in forms)
+        {
+            f?.SetEnvironment(environment, viewPosition, time);
+        }
     }
 
     /// <summary>Before each draw; repeating the surface last set on that form uploads nothing.</summary>
-    public void SetSurface(in LitSurface surface, bool forInstanced)
-    {
-        if (forInstanced)
-        {
-            instanced?.SetSurface(surface);
-        }
-        else
-        {
-            plain.SetSurface(surface);
-        }
-    }
+    public void SetSurface(LitFeatures features, in LitSurface surface) => FormFor(features).SetSurface(surface);
 
     public void Dispose()
     {
-        plain.Dispose();
-        instanced?.Dispose();
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        foreach (var f in forms)
+        {
+            f?.Dispose();
+        }
+        Array.Clear(forms);
+    }
+
+    private Form FormFor(LitFeatures features)
+    {
+        features = LitShaderSource.Normalize(features);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var form = forms[(int)features];
+        if (form is null)
+        {
+            form = Compile(features);
+            form.SetEnvironment(environment, viewPosition, time);
+            forms[(int)features] = form;
+        }
+        return form;
+    }
+
+    private Form Compile(LitFeatures features)
+    {
+        Shader s = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex(features), LitShaderSource.Fragment(features));
+        if (!Raylib.IsShaderValid(s))
+        {
+            if (features != LitFeatures.None && features != LitFeatures.Instanced)
+            {
+                log($"shader: the lit shader form {features} did not compile; it draws with the default shader");
+            }
+            return Form.Default();
+        }
+        unsafe
+        {
+            if ((features & LitFeatures.Instanced) != 0)
+            {
+                int attrib = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
+                if (attrib < 0)
+                {
+                    Raylib.UnloadShader(s);
+                    return Form.Default();
+                }
+                // raylib feeds the per-instance matrices to the attribute found in the model-matrix slot.
+                s.Locs[(int)ShaderLocationIndex.MatrixModel] = attrib;
+            }
+            int emission = Raylib.GetShaderLocation(s, "emissiveMap");
+            if ((features & LitFeatures.Instanced) != 0)
+            {
+                // DrawMeshInstanced binds each material map's texture to the sampler in that map's slot.
+                s.Locs[(int)ShaderLocationIndex.MapEmission] = emission;
+            }
+            else
+            {
+                Raylib.SetShaderValue(s, emission, SurfacePainter.EmissionUnit, ShaderUniformDataType.Sampler2D);
+            }
+        }
+        return new Form(s, owned: true);
     }
 
     /// <summary>The uniforms this class sets, by the names the GLSL declares, in the order of <see cref="Uniform"/>.</summary>
     internal static readonly string[] UniformNames =
     [
-        "viewPos", "lightDir", "lightColor", "ambientColor", "fogColor", "fogDensity", "time",
-        "causticStrength", "causticScale", "waterLevel", "causticDepthFade",
-        "emissiveColor", "emissiveStrength", "unlit", "alpha",
+        "viewPos", "lightDir", "lightColor", "ambientColor", "fogColor", "fogDensity", "fogBlend", "time",
+        "causticColor", "causticStrength", "causticScale", "waterLevel", "causticDepthFade", "emissive", "uvScale",
+        "colDiffuse",
     ];
 
     internal enum Uniform
     {
-        ViewPos, LightDir, LightColor, AmbientColor, FogColor, FogDensity, Time,
-        CausticStrength, CausticScale, WaterLevel, CausticDepthFade,
-        EmissiveColor, EmissiveStrength, Unlit, Alpha,
+        ViewPos, LightDir, LightColor, AmbientColor, FogColor, FogDensity, FogBlend, Time,
+        CausticColor, CausticStrength, CausticScale, WaterLevel, CausticDepthFade, Emissive, UvScale,
+        ColDiffuse,
     }
 
-    private sealed class Variant : IDisposable
+    private sealed class Form : IDisposable
     {
         private readonly int[] locs = new int[UniformNames.Length];
-        private LitSurface? lastSurface;
+        private LitSurface lastSurface;
+        private bool hasSurface;
         private bool disposed;
 
-        public Variant(Shader shader, bool owned)
+        public Form(Shader shader, bool owned)
         {
             Shader = shader;
             Owned = owned;
@@ -155,16 +192,15 @@ internal sealed class LitShader : IDisposable
             {
                 locs[i] = owned ? Raylib.GetShaderLocation(shader, UniformNames[i]) : -1;
             }
-            // Uniforms start at zero, which would mean invisible (alpha 0) and black; start from sound values.
+            // Uniforms start at zero, which would mean a zero texture scale; start from sound values.
             SetSurface(LitSurface.Opaque);
-            SetEnvironment(LitEnvironment.Underwater, Vector3.Zero, 0f);
         }
 
         public Shader Shader { get; }
 
         public bool Owned { get; }
 
-        public static unsafe Variant Default() =>
+        public static unsafe Form Default() =>
             new(new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() }, owned: false);
 
         public void SetEnvironment(in LitEnvironment env, Vector3 view, float seconds)
@@ -179,10 +215,9 @@ internal sealed class LitShader : IDisposable
             Set(Uniform.LightColor, env.LightColor);
             Set(Uniform.AmbientColor, env.AmbientColor);
             Set(Uniform.FogColor, env.FogColor);
-            Set(Uniform.FogDensity, env.FogDensity);
-            // Float sines lose detail on large arguments; an hourly hop in the pattern is not noticed.
-            Set(Uniform.Time, seconds % 3600f);
-            Set(Uniform.CausticStrength, env.CausticStrength);
+            Set(Uniform.FogDensity, MathF.Max(env.FogDensity, 0f));
+            Set(Uniform.Time, seconds);
+            Set(Uniform.CausticColor, env.CausticColor);
             Set(Uniform.CausticScale, env.CausticScale);
             Set(Uniform.WaterLevel, env.WaterLevel);
             Set(Uniform.CausticDepthFade, env.CausticDepthFade);
@@ -190,15 +225,17 @@ internal sealed class LitShader : IDisposable
 
         public void SetSurface(in LitSurface s)
         {
-            if (!Owned || lastSurface == s)
+            if (!Owned || (hasSurface && lastSurface == s))
             {
                 return;
             }
+            hasSurface = true;
             lastSurface = s;
-            Set(Uniform.EmissiveColor, s.EmissiveColor);
-            Set(Uniform.EmissiveStrength, s.EmissiveStrength);
-            Raylib.SetShaderValue(Shader, locs[(int)Uniform.Unlit], s.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-            Set(Uniform.Alpha, Math.Clamp(s.Alpha, 0f, 1f));
+            Set(Uniform.Emissive, s.Emissive);
+            Set(Uniform.CausticStrength, s.CausticStrength);
+            Raylib.SetShaderValue(Shader, locs[(int)Uniform.UvScale], s.UvScale, ShaderUniformDataType.Vec2);
+            Set(Uniform.FogBlend, s.FogBlend);
+            Raylib.SetShaderValue(Shader, locs[(int)Uniform.ColDiffuse], s.Tint, ShaderUniformDataType.Vec4);
         }
 
         public void Dispose()

@@ -1,4 +1,36 @@
+using System.Text;
+
 namespace Glimvector.Desktop.Rendering;
+
+/// <summary>
+/// What a form of the lit shader computes. Each form is compiled on its own: software GL runs both sides of
+/// a branch on a uniform, so a surface that takes no caustics (or no texture) is only cheaper in a form that
+/// leaves them out.
+/// </summary>
+[Flags]
+internal enum LitFeatures
+{
+    None = 0,
+
+    /// <summary>Samples the material's texture; without it the tint and vertex colour alone.</summary>
+    Textured = 1,
+
+    /// <summary>Emission is masked by a second texture (lit windows of a facade).</summary>
+    EmissionMap = 2,
+
+    /// <summary>The moving caustic pattern on up-facing parts.</summary>
+    Caustics = 4,
+
+    /// <summary>No light or shading: the colour as it is, then emission and fog.</summary>
+    Unlit = 8,
+
+    /// <summary>Per-instance model matrices, for DrawMeshInstanced.</summary>
+    Instanced = 16,
+
+    /// <summary>Faces lit by the normal of their plane, found from the position's screen-space slope: the
+    /// mesh is welded and carries no normals (see <see cref="FlatShading"/>).</summary>
+    FlatNormals = 32,
+}
 
 /// <summary>
 /// GLSL 330 of the lit shader. Attribute and matrix names are the ones raylib binds by itself
@@ -7,7 +39,10 @@ namespace Glimvector.Desktop.Rendering;
 /// </summary>
 internal static class LitShaderSource
 {
-    private const string VertexBody = """
+    /// <summary>Number of distinct forms: every combination of <see cref="LitFeatures"/>.</summary>
+    public const int FormCount = 64;
+
+    public const string VertexBody = """
 
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -20,9 +55,12 @@ internal static class LitShaderSource
         uniform mat4 matNormal;
         #endif
         uniform mat4 mvp;
+        uniform vec2 uvScale;
 
         out vec3 fragWorldPos;
+        #ifndef FLAT
         out vec3 fragNormal;
+        #endif
         out vec4 fragColor;
         out vec2 fragTexCoord;
 
@@ -31,33 +69,35 @@ internal static class LitShaderSource
         #ifdef INSTANCED
             // For instances raylib's mvp leaves the model matrix out.
             mat4 model = instanceTransform;
-            mat3 normalMatrix = transpose(inverse(mat3(instanceTransform)));
             gl_Position = mvp * model * vec4(vertexPosition, 1.0);
         #else
             mat4 model = matModel;
-            mat3 normalMatrix = mat3(matNormal);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
             fragWorldPos = (model * vec4(vertexPosition, 1.0)).xyz;
-            fragNormal = normalMatrix * vertexNormal;
+        #ifndef FLAT
+        #ifdef INSTANCED
+            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+        #else
+            fragNormal = mat3(matNormal) * vertexNormal;
+        #endif
+        #endif
             fragColor = vertexColor;
-            fragTexCoord = vertexTexCoord;
+            fragTexCoord = vertexTexCoord * uvScale;
         }
         """;
 
-    public const string Vertex = "#version 330\n" + VertexBody;
-
-    public const string VertexInstanced = "#version 330\n#define INSTANCED\n" + VertexBody;
-
-    public const string Fragment = """
-        #version 330
+    public const string FragmentBody = """
 
         in vec3 fragWorldPos;
+        #ifndef FLAT
         in vec3 fragNormal;
+        #endif
         in vec4 fragColor;
         in vec2 fragTexCoord;
 
         uniform sampler2D texture0;
+        uniform sampler2D emissiveMap;  // bound in raylib's emission slot
         uniform vec4 colDiffuse;        // material tint, alpha included
 
         uniform vec3 viewPos;
@@ -65,20 +105,19 @@ internal static class LitShaderSource
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 fogColor;
-        uniform float fogDensity;       // per unit of distance, squared exponential
-        uniform float time;             // seconds
+        uniform float fogDensity;       // per unit of distance, exponential
+        uniform float fogBlend;         // 1: fades into the fog colour; 0: fades to nothing (added light)
+        uniform float time;             // pattern phase, seconds scaled by the drift speed
+        uniform vec3 causticColor;
         uniform float causticStrength;
         uniform float causticScale;     // pattern cells per world unit
         uniform float waterLevel;       // caustics are brightest at this height
         uniform float causticDepthFade; // per unit below waterLevel
-
-        uniform vec3 emissiveColor;
-        uniform float emissiveStrength;
-        uniform int unlit;
-        uniform float alpha;
+        uniform vec3 emissive;          // emission colour times strength
 
         out vec4 finalColor;
 
+        #ifdef CAUSTICS
         // Bright thin lines where a warped sine lattice crosses zero; two layers drift against each other.
         float causticLayer(vec2 p, float t, vec2 drift)
         {
@@ -95,33 +134,62 @@ internal static class LitShaderSource
             return causticLayer(p, t, vec2(0.5, -0.6))
                  + causticLayer(p * 1.37 + vec2(3.1, 1.7), t * 1.1, vec2(-0.4, 0.7));
         }
+        #endif
 
         void main()
         {
-            // No discard here: it would turn off the early depth test, which software GL leans on.
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            float a = base.a * alpha;
-
-            vec3 color = base.rgb;
-            if (unlit == 0)
-            {
-                vec3 n = normalize(fragNormal);
-                float diffuse = max(dot(n, -lightDir), 0.0);
-                color = base.rgb * (ambientColor + lightColor * diffuse);
-
-                float up = smoothstep(0.35, 0.9, n.y);
-                if (up > 0.0 && causticStrength > 0.0)
-                {
-                    float depth = max(waterLevel - fragWorldPos.y, 0.0);
-                    float c = caustics(fragWorldPos.xz * causticScale, time);
-                    color += base.rgb * lightColor * (c * causticStrength * up * exp(-depth * causticDepthFade));
-                }
-            }
-            color += emissiveColor * emissiveStrength;
-
-            float d = fogDensity * distance(fragWorldPos, viewPos);
-            float visible = clamp(exp(-d * d), 0.0, 1.0);
-            finalColor = vec4(mix(fogColor, color, visible), a);
+            finalColor = colDiffuse * fragColor + vec4(fragWorldPos * 0.0001, 0.0);
         }
         """;
+
+    /// <summary>Drops what a form cannot use: an unlit surface takes no caustics and needs no normals.</summary>
+    public static LitFeatures Normalize(LitFeatures features)
+    {
+        features &= (LitFeatures)(FormCount - 1);
+        if ((features & LitFeatures.Unlit) != 0)
+        {
+            features = (features & ~LitFeatures.Caustics) | LitFeatures.FlatNormals;
+        }
+        return features;
+    }
+
+    public static string Vertex(LitFeatures features)
+    {
+        var sb = new StringBuilder("#version 330\n");
+        if ((features & LitFeatures.Instanced) != 0)
+        {
+            sb.Append("#define INSTANCED\n");
+        }
+        if ((features & LitFeatures.FlatNormals) != 0)
+        {
+            sb.Append("#define FLAT\n");
+        }
+        return sb.Append(VertexBody).ToString();
+    }
+
+    public static string Fragment(LitFeatures features)
+    {
+        var sb = new StringBuilder("#version 330\n");
+        if ((features & LitFeatures.Textured) != 0)
+        {
+            sb.Append("#define TEXTURED\n");
+        }
+        if ((features & LitFeatures.EmissionMap) != 0)
+        {
+            sb.Append("#define EMISSION_MAP\n");
+        }
+        if ((features & LitFeatures.Caustics) != 0)
+        {
+            sb.Append("#define CAUSTICS\n");
+        }
+        if ((features & LitFeatures.Unlit) != 0)
+        {
+            sb.Append("#define UNLIT\n");
+        }
+        if ((features & LitFeatures.FlatNormals) != 0)
+        {
+            sb.Append("#define FLAT\n");
+        }
+        return sb.Append(FragmentBody).ToString();
+    }
 }

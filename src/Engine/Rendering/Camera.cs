@@ -21,6 +21,9 @@ public sealed class Camera : Component, IRenderRegistered
 
     public Color ClearColor { get; set; } = new(0.02f, 0.16f, 0.2f);
 
+    /// <summary>Set by the camera's motion-blur effect while it is enabled: the picture is then blurred over time.</summary>
+    public bool MotionBlurRequested { get; set; }
+
     /// <summary>Draw order: lower first.</summary>
     public float Depth
     {

@@ -30,7 +30,8 @@ public partial class RenderingTests
     [Fact]
     internal void Every_uniform_the_lit_shader_sets_is_declared_in_its_glsl()
     {
-        var declared = UniformDeclaration().Matches(LitShaderSource.Fragment).Select(m => m.Groups[1].Value).ToHashSet(StringComparer.Ordinal);
+        var declared = UniformDeclaration().Matches(LitShaderSource.VertexBody + LitShaderSource.FragmentBody)
+            .Select(m => m.Groups[1].Value).ToHashSet(StringComparer.Ordinal);
         foreach (string name in LitShader.UniformNames)
         {
             Assert.Contains(name, declared);
@@ -41,17 +42,43 @@ public partial class RenderingTests
             LitShader.UniformNames);
     }
 
-    [Fact]
-    internal void Both_vertex_forms_feed_the_attributes_raylib_binds()
+    [Theory]
+    [InlineData(LitFeatures.None)]
+    [InlineData(LitFeatures.Instanced)]
+    [InlineData(LitFeatures.Instanced | LitFeatures.FlatNormals)]
+    internal void Every_vertex_form_feeds_the_attributes_raylib_binds(LitFeatures features)
     {
+        string source = LitShaderSource.Vertex(features);
         foreach (string attribute in new[] { "vertexPosition", "vertexTexCoord", "vertexNormal", "vertexColor" })
         {
-            Assert.Matches($@"in vec\d {attribute};", LitShaderSource.Vertex);
-            Assert.Matches($@"in vec\d {attribute};", LitShaderSource.VertexInstanced);
+            Assert.Matches($@"in vec\d {attribute};", source);
         }
-        Assert.StartsWith("#version 330\n", LitShaderSource.Vertex, StringComparison.Ordinal);
-        Assert.StartsWith("#version 330\n#define INSTANCED\n", LitShaderSource.VertexInstanced, StringComparison.Ordinal);
-        Assert.Contains("in mat4 instanceTransform;", LitShaderSource.VertexInstanced, StringComparison.Ordinal);
+        Assert.StartsWith("#version 330\n", source, StringComparison.Ordinal);
+        Assert.Equal((features & LitFeatures.Instanced) != 0, source.Contains("#define INSTANCED", StringComparison.Ordinal));
+        Assert.Contains("in mat4 instanceTransform;", source, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(LitFeatures.Textured, "TEXTURED")]
+    [InlineData(LitFeatures.EmissionMap, "EMISSION_MAP")]
+    [InlineData(LitFeatures.Caustics, "CAUSTICS")]
+    [InlineData(LitFeatures.Unlit, "UNLIT")]
+    [InlineData(LitFeatures.FlatNormals, "FLAT")]
+    internal void Each_feature_switches_its_part_of_the_fragment_shader(LitFeatures feature, string define)
+    {
+        Assert.Contains($"#ifdef {define}", LitShaderSource.FragmentBody, StringComparison.Ordinal);
+        Assert.Contains($"#define {define}\n", LitShaderSource.Fragment(feature), StringComparison.Ordinal);
+        Assert.DoesNotContain($"#define {define}\n", LitShaderSource.Fragment(LitFeatures.Instanced), StringComparison.Ordinal);
+        Assert.StartsWith("#version 330\n", LitShaderSource.Fragment(feature), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(LitFeatures.Unlit | LitFeatures.Caustics, LitFeatures.Unlit | LitFeatures.FlatNormals)]
+    [InlineData(LitFeatures.Caustics | LitFeatures.Textured, LitFeatures.Caustics | LitFeatures.Textured)]
+    [InlineData((LitFeatures)(LitShaderSource.FormCount | 1), LitFeatures.Textured)]
+    internal void Forms_drop_what_they_cannot_use(LitFeatures asked, LitFeatures form)
+    {
+        Assert.Equal(form, LitShaderSource.Normalize(asked));
     }
 
     [GeneratedRegex(@"uniform\s+\w+\s+(\w+)\s*;")]

@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Glimvector.Desktop.Rendering;
+
+/// <summary>
+/// A smooth path through fixed points passed at even intervals (Catmull-Rom), with the view looking ahead
+/// along it. The benchmark flies the camera along one so every run draws the same frames.
+/// </summary>
+internal sealed class CameraPath
+{
+    private readonly Vector3[] points;
+
+    public CameraPath(float durationSeconds, params Vector3[] points)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        if (points.Length < 2)
+        {
+            throw new ArgumentException("a path needs at least two points", nameof(points));
+        }
+        if (!(durationSeconds > 0f))
+        {
+            throw new ArgumentOutOfRangeException(nameof(durationSeconds), durationSeconds, "must be positive");
+        }
+        this.points = points;
+        Duration = durationSeconds;
+    }
+
+    /// <summary>
+    /// Through the level scene's city: down the middle road at street height, east and north along the roads,
+    /// up over the rooftops across the city, and back down to a street on the far side.
+    /// </summary>
+    public static CameraPath ThroughCity { get; } = new(20f,
+        new Vector3(0, 2.5f, -185),
+        new Vector3(0, 2.5f, -110),
+        new Vector3(2, 2.8f, -70),
+        new Vector3(40, 3f, -64),
+        new Vector3(62, 4f, -30),
+        new Vector3(64, 12f, 30),
+        new Vector3(40, 30f, 80),
+        new Vector3(-40, 38f, 110),
+        new Vector3(-110, 24f, 130),
+        new Vector3(-128, 8f, 90),
+        new Vector3(-128, 2.5f, 20),
+        new Vector3(-128, 2.5f, -60));
+
+    public float Duration { get; }
+
+    public Vector3 PositionAt(float seconds)
+    {
+        float u = Math.Clamp(seconds / Duration, 0f, 1f) * (points.Length - 1);
+        int i = Math.Min((int)u, points.Length - 2);
+        float f = u - i;
+        Vector3 p0 = points[Math.Max(i - 1, 0)];
+        Vector3 p1 = points[i];
+        Vector3 p2 = points[i + 1];
+        Vector3 p3 = points[Math.Min(i + 2, points.Length - 1)];
+        return 0.5f * (2f * p1 + (p2 - p0) * f + (2f * p0 - 5f * p1 + 4f * p2 - p3) * (f * f) +
+                       (3f * p1 - p0 - 3f * p2 + p3) * (f * f * f));
+    }
+
+    /// <summary>The way ahead: towards where the path is a moment later (or was a moment before, at the end).</summary>
+    public Vector3 ForwardAt(float seconds)
+    {
+        const float lookAhead = 0.4f;
+        Vector3 here = PositionAt(seconds);
+        Vector3 d = seconds + lookAhead <= Duration ? PositionAt(seconds + lookAhead) - here : here - PositionAt(seconds - lookAhead);
+        return d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Vector3.UnitZ;
+    }
+}

@@ -1,0 +1,533 @@
+using System.Numerics;
+using Glimvector.Engine;
+using Glimvector.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Glimvector.Engine.Color;
+using EngineTexture = Glimvector.Engine.Rendering.Texture2D;
+using Material = Glimvector.Engine.Rendering.Material;
+using Mesh = Glimvector.Engine.Rendering.Mesh;
+using BlendMode = Glimvector.Engine.Rendering.BlendMode;
+using Camera = Glimvector.Engine.Rendering.Camera;
+using RlBlend = Raylib_cs.BlendMode;
+using TextureWrap = Glimvector.Engine.Rendering.TextureWrap;
+using RlColor = Raylib_cs.Color;
+
+namespace Glimvector.Desktop.Rendering;
+
+/// <summary>Counts from the last frame drawn, for the benchmark and the log.</summary>
+internal readonly record struct RenderStats(int Draws, int Vertices, int Chunks, int VisibleChunks, int Instances, int Dynamic, int Quads);
+
+/// <summary>
+/// Draws the runtime's 3D scene from its main camera with the lit shader. The static set is merged per material
+/// and ground cell; repeated props are drawn instanced per mesh and material; everything else one by one with
+/// its world matrix. What lies outside the view (or past where the fog hides everything) is skipped. Opaque
+/// surfaces go near to far with the floor last and blending off; transparent ones after them far to near with
+/// depth writes off; then billboards and bubbles as camera-facing quads. Nothing is allocated per frame once
+/// the scene's lists have grown.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    /// <summary>Radians of phase the caustic pattern drifts per second of its own time (see the shader).</summary>
+    private const float PatternPhasePerSecond = 0.5f;
+
+    /// <summary>World units one repeat of the pattern spans at a scale of one cell per unit.</summary>
+    private const float PatternPeriod = MathF.PI;
+
+    /// <summary>What a thing must still amount to on screen (pixels of size times what the fog leaves) to be drawn.</summary>
+    internal static float DetailPixels = 1f;
+
+    private readonly Runtime runtime;
+    private readonly LitShader shader;
+    private readonly GpuMeshes meshes = new();
+    private readonly GpuTextures textures = new();
+    private readonly SurfacePainter painter;
+    private readonly StaticSet staticSet;
+    private readonly InstanceGroups instanceGroups = new();
+    private readonly Dictionary<(int Texture, BlendMode Blend), QuadBatch> quadBatches = [];
+    private readonly List<(EngineTexture? Texture, BlendMode Blend, QuadBatch Batch)> quadOrder = [];
+    private readonly EngineTexture softDisc = SoftDisc(32);
+    private ulong[] opaqueKeys = new ulong[256];
+    private DrawRef[] opaqueItems = new DrawRef[256];
+    private ulong[] clearKeys = new ulong[64];
+    private DrawRef[] clearItems = new DrawRef[64];
+    private readonly float[] detailDistance = new float[3];
+    internal readonly OcclusionBuffer occlusion = new();
+    private readonly List<int> inView = [];
+    private int opaqueCount;
+    private int clearCount;
+    private bool staticMerged;
+    private bool disposed;
+
+    public SceneRenderer(Runtime runtime, LitShader shader, Action<string> log)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(shader);
+        ArgumentNullException.ThrowIfNull(log);
+        this.runtime = runtime;
+        this.shader = shader;
+        painter = new SurfacePainter(shader, textures);
+        staticSet = new StaticSet(log);
+    }
+
+    private enum DrawKind : byte
+    {
+        Chunk,
+        StaticRenderer,
+        Single,
+        Group,
+        Dynamic,
+    }
+
+    /// <summary>The camera the scene is drawn from: the main camera, else the first effective one.</summary>
+    public Camera? ActiveCamera
+    {
+        get
+        {
+            var reg = runtime.Rendering;
+            if (reg.MainCamera is { } main)
+            {
+                return main;
+            }
+            var all = reg.Cameras;
+            return all.Length > 0 ? all[0] : null;
+        }
+    }
+
+    public RenderStats Stats { get; private set; }
+
+    internal static int FlushDraws { get; set; } = 48;
+
+    internal static int FlushVertices { get; set; } = 20000;
+
+    internal static bool NoFlat { get; set; }
+    public static bool DumpFrame;
+
+    /// <summary>How long the last merge of the static set took.</summary>
+    public double LastMergeMs => staticSet.LastMergeMs;
+
+    /// <summary>
+    /// Clears and draws the scene into the current target (the window or a render texture) of
+    /// <paramref name="width"/> × <paramref name="height"/> pixels. Call inside BeginDrawing (or a texture mode).
+    /// </summary>
+    public void Render(int width, int height)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var reg = runtime.Rendering;
+        var settings = reg.Settings;
+        var camera = ActiveCamera;
+        if (camera is null)
+        {
+            Raylib.ClearBackground(ToRaylib(settings.FogColor));
+            Stats = default;
+            return;
+        }
+
+        staticMerged = staticSet.Update(reg);
+        instanceGroups.Update(reg);
+
+        var t = camera.Transform;
+        Vector3 eye = t.Position;
+        float aspect = width / (float)Math.Max(height, 1);
+        float far = ViewMath.VisibleDistance(camera.FarClip, settings.FogDensity);
+        var view = ViewMath.View(eye, t.Forward, t.Up);
+        var projection = ViewMath.Projection(camera.FieldOfView, aspect, camera.NearClip, far);
+        var frustum = Frustum.FromViewProjection(view * ViewMath.CullingProjection(camera.FieldOfView, aspect, camera.NearClip, far));
+
+        float pixelsPerRadian = ViewMath.PixelsPerRadian(camera.FieldOfView, height);
+        for (int i = 0; i < detailDistance.Length; i++)
+        {
+            detailDistance[i] = ViewMath.DetailDistance(StaticMerger.Radius((SizeClass)i), pixelsPerRadian, settings.FogDensity, DetailPixels, far);
+        }
+
+        Raylib.ClearBackground(ToRaylib(camera.ClearColor));
+        SetEnvironment(reg, settings, eye);
+
+        opaqueCount = 0;
+        clearCount = 0;
+        occlusion.Begin(view, projection.M11, projection.M22, camera.NearClip);
+        int visibleChunks = CollectStatic(reg, frustum, eye);
+        int instances = CollectGroups(frustum, eye);
+        int dynamic = CollectDynamic(reg, frustum, eye);
+        int quads = CollectQuads(reg, frustum, t.Right, t.Up);
+
+        // raylib's 3D mode for its state (depth test, matrix stack); the matrices are then our own.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixModelView(ViewMath.ForRaylib(view));
+        Rlgl.SetMatrixProjection(ViewMath.ForRaylib(projection));
+        painter.BeginPass(view * projection);
+
+        Array.Sort(opaqueKeys, opaqueItems, 0, opaqueCount);
+        // Opaque surfaces overwrite what is behind them: blending would only cost a read of every pixel.
+        Rlgl.DisableColorBlend();
+        int flushedDraws = 0;
+        int flushedVertices = 0;
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            long a0 = System.Diagnostics.Stopwatch.GetTimestamp(); int v0 = painter.Vertices;
+            Draw(reg, opaqueItems[i]);
+            if (DumpFrame) System.Console.WriteLine($"draw {i} {opaqueItems[i].Kind} {MaterialOf(reg, opaqueItems[i]).Name}/{(opaqueItems[i].Kind == DrawKind.Chunk ? staticSet.Chunks[opaqueItems[i].Index].Size.ToString() + (staticSet.Chunks[opaqueItems[i].Index].IsFlat ? "F" : "S") + staticSet.Chunks[opaqueItems[i].Index].Facing : "-")} v={painter.Vertices - v0} {(System.Diagnostics.Stopwatch.GetTimestamp()-a0)*1e6/System.Diagnostics.Stopwatch.Frequency:0} us");
+            if (painter.Draws - flushedDraws >= FlushDraws || painter.Vertices - flushedVertices >= FlushVertices)
+            {
+                GlFlush.Now();
+                flushedDraws = painter.Draws;
+                flushedVertices = painter.Vertices;
+            }
+        }
+        Rlgl.EnableColorBlend();
+        DumpFrame = false;
+
+        Array.Sort(clearKeys, clearItems, 0, clearCount);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < clearCount; i++)
+        {
+            var item = clearItems[i];
+            Rlgl.SetBlendMode(MaterialOf(reg, item).Blend == BlendMode.Additive ? RlBlend.Additive : RlBlend.Alpha);
+            Draw(reg, item);
+        }
+        DrawQuads();
+        painter.EndPass();
+        Rlgl.SetBlendMode(RlBlend.Alpha);
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+
+        Stats = new RenderStats(painter.Draws, painter.Vertices, staticSet.Chunks.Count, visibleChunks, instances, dynamic, quads);
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        foreach (var q in quadBatches.Values)
+        {
+            q.Dispose();
+        }
+        quadBatches.Clear();
+        staticSet.Dispose();
+        painter.Dispose();
+        meshes.Dispose();
+        textures.Dispose();
+    }
+
+    private void SetEnvironment(RenderRegistry reg, RenderSettings settings, Vector3 eye)
+    {
+        var light = reg.MainLight;
+        var fallback = LitEnvironment.Underwater;
+        Vector3 lightDir = light?.Direction ?? fallback.LightDirection;
+        Vector3 lightColor = light is null ? fallback.LightColor : Rgb(light.Color) * MathF.Max(light.Intensity, 0f);
+        bool caustics = settings.CausticsEnabled && settings.CausticsIntensity > 0f && settings.CausticsScale > 0f;
+        painter.CausticsIntensity = caustics ? settings.CausticsIntensity : 0f;
+        var env = new LitEnvironment(
+            lightDir,
+            lightColor,
+            Rgb(settings.AmbientColor),
+            Rgb(settings.FogColor),
+            settings.FogDensity,
+            Rgb(settings.CausticsColor),
+            caustics ? PatternPeriod / settings.CausticsScale : 0f,
+            fallback.WaterLevel,
+            fallback.CausticDepthFade);
+        // The pattern's own clock runs so that it drifts the set number of repeats per second.
+        float drift = settings.CausticsSpeed * MathF.Tau / PatternPhasePerSecond;
+        shader.SetEnvironment(env, eye, (float)(runtime.Time.UnscaledTime * drift % 3600.0));
+    }
+
+    private int CollectStatic(RenderRegistry reg, in Frustum frustum, Vector3 eye)
+    {
+        int visible = 0;
+        if (staticMerged)
+        {
+            var chunks = staticSet.Chunks;
+            var occluders = staticSet.Occluders;
+            inView.Clear();
+            for (int i = 0; i < chunks.Count; i++)
+            {
+                var c = chunks[i];
+                float nearest = ViewMath.DistanceToBox(eye, c.Bounds.Min, c.Bounds.Max);
+                if (nearest > detailDistance[(int)c.Size] || !frustum.Intersects(c.Bounds))
+                {
+                    continue;
+                }
+                inView.Add(i);
+                int end = (c.OccluderStart + c.OccluderCount) * 4;
+                for (int k = c.OccluderStart * 4; k < end; k += 4)
+                {
+                    occlusion.AddOccluder(occluders[k], occluders[k + 1], occluders[k + 2], occluders[k + 3]);
+                }
+            }
+            foreach (int i in inView)
+            {
+                var c = chunks[i];
+                if (!occlusion.IsVisible(c.Bounds))
+                {
+                    continue;
+                }
+                visible++;
+                Push(DrawKind.Chunk, i, c.Material, c.IsGround, ViewMath.DistanceToBox(eye, c.Bounds.Min, c.Bounds.Max), Vector3.Distance(eye, c.Bounds.Center));
+            }
+            var singles = staticSet.Singles;
+            for (int i = 0; i < singles.Count; i++)
+            {
+                PushRenderer(DrawKind.Single, i, singles[i], frustum, eye);
+            }
+        }
+        else
+        {
+            var all = reg.StaticRenderers;
+            for (int i = 0; i < all.Length; i++)
+            {
+                PushRenderer(DrawKind.StaticRenderer, i, all[i], frustum, eye);
+            }
+        }
+        return visible;
+    }
+
+    private int CollectGroups(in Frustum frustum, Vector3 eye)
+    {
+        int instances = 0;
+        var groups = instanceGroups.Groups;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (g.Gather(frustum, occlusion, eye, detailDistance))
+            {
+                instances += g.VisibleCount;
+                Push(DrawKind.Group, i, g.Material, false, g.Nearest, g.Farthest);
+            }
+        }
+        return instances;
+    }
+
+    private int CollectDynamic(RenderRegistry reg, in Frustum frustum, Vector3 eye)
+    {
+        int before = opaqueCount + clearCount;
+        var all = reg.DynamicRenderers;
+        for (int i = 0; i < all.Length; i++)
+        {
+            PushRenderer(DrawKind.Dynamic, i, all[i], frustum, eye);
+        }
+        return opaqueCount + clearCount - before;
+    }
+
+    private void PushRenderer(DrawKind kind, int index, MeshRenderer r, in Frustum frustum, Vector3 eye)
+    {
+        if (r.Mesh is null || r.Material is not { } material)
+        {
+            return;
+        }
+        var box = r.WorldBounds;
+        float nearest = ViewMath.DistanceToBox(eye, box.Min, box.Max);
+        if (nearest > DetailDistance(box) || !frustum.Intersects(box) || !occlusion.IsVisible(box))
+        {
+            return;
+        }
+        bool ground = kind != DrawKind.Dynamic && box.Size.Y <= StaticMerger.GroundThickness;
+        Push(kind, index, material, ground, nearest, Vector3.Distance(eye, box.Center));
+    }
+
+    private float DetailDistance(in Bounds box) => detailDistance[(int)StaticMerger.ClassOf(box.Extents.Length())];
+
+    private void Push(DrawKind kind, int index, Material material, bool ground, float nearest, float centre)
+    {
+        var item = new DrawRef(kind, index);
+        if (material.IsTransparent)
+        {
+            Grow(ref clearKeys, ref clearItems, clearCount);
+            clearKeys[clearCount] = DrawOrder.Transparent(material.RenderQueue, centre);
+            clearItems[clearCount++] = item;
+        }
+        else
+        {
+            Grow(ref opaqueKeys, ref opaqueItems, opaqueCount);
+            opaqueKeys[opaqueCount] = DrawOrder.Opaque(material.RenderQueue, ground, nearest, material.Id);
+            opaqueItems[opaqueCount++] = item;
+        }
+    }
+
+    private static void Grow(ref ulong[] keys, ref DrawRef[] items, int count)
+    {
+        if (count < keys.Length)
+        {
+            return;
+        }
+        Array.Resize(ref keys, keys.Length * 2);
+        Array.Resize(ref items, items.Length * 2);
+    }
+
+    private Material MaterialOf(RenderRegistry reg, DrawRef item) => item.Kind switch
+    {
+        DrawKind.Chunk => staticSet.Chunks[item.Index].Material,
+        DrawKind.StaticRenderer => reg.StaticRenderers[item.Index].Material!,
+        DrawKind.Single => staticSet.Singles[item.Index].Material!,
+        DrawKind.Group => instanceGroups.Groups[item.Index].Material,
+        _ => reg.DynamicRenderers[item.Index].Material!,
+    };
+
+    private void Draw(RenderRegistry reg, DrawRef item)
+    {
+        switch (item.Kind)
+        {
+            case DrawKind.Chunk:
+            {
+                var c = staticSet.Chunks[item.Index];
+                painter.Draw(c.Mesh, c.Material, Matrix4x4.Identity, c.Facing, c.IsFlat);
+                break;
+            }
+            case DrawKind.Group:
+                DrawGroup(instanceGroups.Groups[item.Index]);
+                break;
+            case DrawKind.StaticRenderer:
+                DrawRenderer(reg.StaticRenderers[item.Index]);
+                break;
+            case DrawKind.Single:
+                DrawRenderer(staticSet.Singles[item.Index]);
+                break;
+            default:
+                DrawRenderer(reg.DynamicRenderers[item.Index]);
+                break;
+        }
+    }
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        if (meshes.TryGet(r.Mesh!, out var gpu, out bool flat))
+        {
+            painter.Draw(gpu, r.Material!, r.LocalToWorld, ChunkFacing.Mixed, flat);
+        }
+    }
+
+    private void DrawGroup(InstanceGroup g)
+    {
+        if (!meshes.TryGet(g.Mesh, out var gpu, out bool flat))
+        {
+            return;
+        }
+        if (shader.SupportsInstancing)
+        {
+            painter.DrawInstanced(gpu, g.Material, g.Matrices, g.VisibleCount, flat);
+            return;
+        }
+        for (int i = 0; i < g.VisibleCount; i++)
+        {
+            painter.Draw(gpu, g.Material, Matrix4x4.Transpose(g.Matrices[i]), ChunkFacing.Mixed, flat);
+        }
+    }
+
+    private int CollectQuads(RenderRegistry reg, in Frustum frustum, Vector3 right, Vector3 up)
+    {
+        foreach (var q in quadOrder)
+        {
+            q.Batch.Clear();
+        }
+        Vector3 flatRight = new Vector3(right.X, 0f, right.Z);
+        flatRight = flatRight.LengthSquared() > 1e-8f ? Vector3.Normalize(flatRight) : Vector3.UnitX;
+        int total = 0;
+        foreach (var b in reg.Billboards)
+        {
+            Vector3 at = b.Transform.Position;
+            Vector2 half = b.Size * 0.5f;
+            if (!frustum.Intersects(new BoundingSphere(at, MathF.Max(half.X, half.Y))))
+            {
+                continue;
+            }
+            var batch = BatchFor(b.Texture, b.Blend);
+            Vector3 r = b.Upright ? flatRight : right;
+            Vector3 u = b.Upright ? Vector3.UnitY : up;
+            if (batch.Add(at, r * half.X, u * half.Y, Color32.FromColor(b.Color)))
+            {
+                total++;
+            }
+        }
+        foreach (var e in reg.BubbleEmitters)
+        {
+            var particles = e.Particles;
+            if (particles.Length == 0)
+            {
+                continue;
+            }
+            var batch = BatchFor(e.Texture, BlendMode.Alpha);
+            EngineColor c = e.Color;
+            foreach (ref readonly var p in particles)
+            {
+                float half = p.Size * 0.5f;
+                if (!frustum.Intersects(new BoundingSphere(p.Position, half)))
+                {
+                    continue;
+                }
+                if (batch.Add(p.Position, right * half, up * half, Color32.FromColor(c.WithAlpha(c.A * p.Fade))))
+                {
+                    total++;
+                }
+            }
+        }
+        return total;
+    }
+
+    private QuadBatch BatchFor(EngineTexture? texture, BlendMode blend)
+    {
+        var key = (texture?.Id ?? 0, blend);
+        if (!quadBatches.TryGetValue(key, out var batch))
+        {
+            batch = new QuadBatch();
+            quadBatches.Add(key, batch);
+            // Opaque quads first, then blended, then added light.
+            int at = quadOrder.Count;
+            while (at > 0 && quadOrder[at - 1].Blend > blend)
+            {
+                at--;
+            }
+            quadOrder.Insert(at, (texture, blend, batch));
+        }
+        return batch;
+    }
+
+    private void DrawQuads()
+    {
+        var fallback = textures.Get(softDisc);
+        foreach (var (texture, blend, batch) in quadOrder)
+        {
+            if (batch.Count == 0)
+            {
+                continue;
+            }
+            var mesh = batch.Upload();
+            if (blend == BlendMode.Opaque)
+            {
+                Rlgl.EnableDepthMask();
+            }
+            Rlgl.SetBlendMode(blend == BlendMode.Additive ? RlBlend.Additive : RlBlend.Alpha);
+            painter.DrawQuads(mesh, texture, fallback, blend == BlendMode.Additive);
+            Rlgl.DisableDepthMask();
+        }
+    }
+
+    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+
+    private static RlColor ToRaylib(EngineColor c)
+    {
+        var b = Color32.FromColor(c);
+        return new RlColor(b.R, b.G, b.B, (byte)255);
+    }
+
+    /// <summary>A round soft-edged spot, white, for quads without a texture of their own.</summary>
+    private static EngineTexture SoftDisc(int size)
+    {
+        var t = new EngineTexture(size, size, "soft-disc") { Wrap = TextureWrap.Clamp };
+        float r = size * 0.5f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float d = new Vector2(x + 0.5f - r, y + 0.5f - r).Length() / r;
+                float a = MathX.Clamp01(1f - d);
+                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)MathF.Round(a * a * (3f - 2f * a) * 255f)));
+            }
+        }
+        t.Apply();
+        return t;
+    }
+
+    private readonly record struct DrawRef(DrawKind Kind, int Index);
+}

@@ -1,0 +1,430 @@
+using System.Buffers;
+using System.Numerics;
+using Glimvector.Engine;
+using Glimvector.Engine.Rendering;
+
+namespace Glimvector.Desktop.Rendering;
+
+/// <summary>One never-moving mesh placed in the world, as the merge takes it.</summary>
+internal readonly record struct StaticPiece(Mesh Mesh, Material Material, Matrix4x4 World);
+
+/// <summary>
+/// Everything about a material that its drawing reads. Materials that look alike are merged as one; the
+/// static set notices when a look changes and merges again.
+/// </summary>
+internal readonly record struct MaterialLook(
+    Color Color, Texture2D? Texture, Vector2 TextureScale, Color EmissionColor, float EmissionStrength, Texture2D? EmissionTexture,
+    bool Unlit, BlendMode Blend, bool DoubleSided, float CausticsStrength, int RenderQueue)
+{
+    public static MaterialLook Of(Material m) => new(
+        m.Color, m.Texture, m.TextureScale, m.EmissionColor, m.EmissionStrength, m.EmissionTexture,
+        m.Unlit, m.Blend, m.DoubleSided, m.CausticsStrength, m.RenderQueue);
+}
+
+/// <summary>Which triangles a merged chunk holds, as far as the caustic pattern is concerned.</summary>
+internal enum ChunkFacing
+{
+    /// <summary>Both kinds: small things, or a material that took no caustics when merged.</summary>
+    Mixed,
+
+    /// <summary>Surfaces with some part facing up, and low sides: the caustics may fall on them.</summary>
+    Up,
+
+    /// <summary>Only walls: drawn with a form that leaves the caustics out.</summary>
+    Side,
+}
+
+/// <summary>How big the separate things in a chunk are; small things are dropped sooner with distance.</summary>
+internal enum SizeClass
+{
+    /// <summary>Props up to <see cref="StaticMerger.SmallRadius"/>: kelp, coral, rocks, lamps.</summary>
+    Small,
+
+    /// <summary>Up to <see cref="StaticMerger.MediumRadius"/>: kiosks, arches, big rocks.</summary>
+    Medium,
+
+    /// <summary>Buildings, roads and the floor: drawn as far as anything is seen.</summary>
+    Large,
+}
+
+/// <summary>Triangles of one material in one cell of the world's ground grid, in world space.</summary>
+internal sealed class MergedChunk
+{
+    public required Material Material { get; init; }
+
+    public required ChunkFacing Facing { get; init; }
+
+    public required SizeClass Size { get; init; }
+
+    public required Vector3[] Positions { get; init; }
+
+    /// <summary>Empty for a flat-shaded chunk, whose normals the shader derives.</summary>
+    public required Vector3[] Normals { get; init; }
+
+    public required Color32[] Colors { get; init; }
+
+    public required Vector2[] Uvs { get; init; }
+
+    public required ushort[] Indices { get; init; }
+
+    public required Bounds Bounds { get; init; }
+
+    public bool IsFlat => Normals.Length == 0;
+
+    /// <summary>Flat and low (a floor, a road, markings): drawn after everything that may hide it.</summary>
+    public bool IsGround => Size == SizeClass.Large && Bounds.Size.Y <= StaticMerger.GroundThickness;
+}
+
+/// <summary>
+/// Merges the static set into few big meshes, materials that look alike together. Each separate thing in a mesh (a run of triangles sharing
+/// vertices) is sized: small and medium things are gathered per material into cells of a ground grid by where
+/// they stand, so a chunk out of view or too far to make out is skipped whole; big things are cut up by
+/// triangle into coarser cells, with walls apart from surfaces facing up for materials that take caustics.
+/// A chunk's box covers its triangles exactly. Pure CPU work, done when the static set changes.
+/// </summary>
+internal static class StaticMerger
+{
+    /// <summary>A chunk no taller than this is a floor.</summary>
+    public const float GroundThickness = 1f;
+
+    /// <summary>A triangle faces up when one of its normals climbs at least this much (where the caustics begin).</summary>
+    public const float UpFacingY = 0.35f;
+
+    /// <summary>Sides lower than this are kept with the surfaces facing up.</summary>
+    public const float MinWallHeight = 1f;
+
+    public const float SmallRadius = 2f;
+
+    public const float MediumRadius = 8f;
+
+    /// <summary>Cell sides per size class: fine where things vanish soon, coarse where they are seen from afar.</summary>
+    public static float CellSize(SizeClass size) => size switch
+    {
+        SizeClass.Small => 64f,
+        SizeClass.Medium => 64f,
+        _ => 128f,
+    };
+
+    /// <summary>The largest radius a thing of the class can have.</summary>
+    public static float Radius(SizeClass size) => size switch
+    {
+        SizeClass.Small => SmallRadius,
+        SizeClass.Medium => MediumRadius,
+        _ => float.PositiveInfinity,
+    };
+
+    public static SizeClass ClassOf(float radius) =>
+        radius <= SmallRadius ? SizeClass.Small : radius <= MediumRadius ? SizeClass.Medium : SizeClass.Large;
+
+    public static List<MergedChunk> Merge(IReadOnlyList<StaticPiece> pieces)
+    {
+        ArgumentNullException.ThrowIfNull(pieces);
+        var open = new Dictionary<ChunkKey, Bucket>();
+        var materials = new Dictionary<Material, int>(ReferenceEqualityComparer.Instance);
+        var looks = new Dictionary<MaterialLook, int>();
+        var firsts = new List<Material>();
+        var done = new List<MergedChunk>();
+        var touched = new Dictionary<Bucket, int[]>(ReferenceEqualityComparer.Instance);
+        var world = new List<Vector3>();
+        var normals = new List<Vector3>();
+
+        foreach (var piece in pieces)
+        {
+            var mesh = piece.Mesh;
+            if (mesh.IndexCount == 0 || !Matrix4x4.Invert(piece.World, out var inverse))
+            {
+                continue;
+            }
+            if (!materials.TryGetValue(piece.Material, out int materialIndex))
+            {
+                var look = MaterialLook.Of(piece.Material);
+                if (!looks.TryGetValue(look, out materialIndex))
+                {
+                    materialIndex = firsts.Count;
+                    looks.Add(look, materialIndex);
+                    firsts.Add(piece.Material);
+                }
+                materials.Add(piece.Material, materialIndex);
+            }
+            // Materials that look alike share chunks, drawn with the first of them.
+            var material = firsts[materialIndex];
+            bool split = TakesCaustics(material);
+            // Without a texture the coordinates are never read; dropping them lets more corners weld.
+            bool textured = UsesTextureCoordinates(material);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            // A mirroring placement turns the winding over; swap it back so front faces stay front.
+            bool mirrored = Determinant3(piece.World) < 0f;
+
+            var positions = mesh.Positions;
+            var sourceNormals = mesh.Normals;
+            world.Clear();
+            normals.Clear();
+            for (int i = 0; i < positions.Length; i++)
+            {
+                world.Add(Vector3.Transform(positions[i], piece.World));
+                var n = Vector3.TransformNormal(sourceNormals[i], normalMatrix);
+                float len = n.Length();
+                normals.Add(len > 1e-12f ? n / len : Vector3.UnitY);
+            }
+
+            var indices = mesh.Indices;
+            var parts = Parts.Find(indices, world);
+            var colors = mesh.Colors;
+            var uvs = mesh.Uvs;
+            for (int t = 0; t + 2 < indices.Length; t += 3)
+            {
+                int a = indices[t];
+                int b = mirrored ? indices[t + 2] : indices[t + 1];
+                int c = mirrored ? indices[t + 1] : indices[t + 2];
+                var size = parts.SizeOf(a);
+                bool flat = !SceneRenderer.NoFlat && FlatShading.IsFlat(world[a], world[b], world[c], normals[a], normals[b], normals[c]);
+                ChunkKey key;
+                if (size == SizeClass.Large)
+                {
+                    Vector3 centre = (world[a] + world[b] + world[c]) / 3f;
+                    var facing = !split ? ChunkFacing.Mixed : IsWall(world[a], world[b], world[c], normals[a], normals[b], normals[c]) ? ChunkFacing.Side : ChunkFacing.Up;
+                    float cell = CellSize(size);
+                    key = new ChunkKey(materialIndex, size, Cell(centre.X, cell), Cell(centre.Z, cell), facing, flat);
+                }
+                else
+                {
+                    // A small thing stays whole, in the cell it stands in.
+                    Vector3 centre = parts.CentreOf(a);
+                    float cell = CellSize(size);
+                    key = new ChunkKey(materialIndex, size, Cell(centre.X, cell), Cell(centre.Z, cell), ChunkFacing.Mixed, flat);
+                }
+                if (!open.TryGetValue(key, out var bucket))
+                {
+                    bucket = new Bucket(material, key.Facing, size, flat);
+                    open.Add(key, bucket);
+                }
+                if (flat)
+                {
+                    Vector2 ua = textured ? uvs[a] : default, ub = textured ? uvs[b] : default, uc = textured ? uvs[c] : default;
+                    if (!bucket.FitsFlat(world[a], world[b], world[c], colors[a], colors[b], colors[c], ua, ub, uc))
+                    {
+                        done.Add(bucket.Finish());
+                        bucket = new Bucket(material, key.Facing, size, flat);
+                        open[key] = bucket;
+                    }
+                    bucket.Add(bucket.AddFlat(world[a], colors[a], ua));
+                    bucket.Add(bucket.AddFlat(world[b], colors[b], ub));
+                    bucket.Add(bucket.AddFlat(world[c], colors[c], uc));
+                    continue;
+                }
+                if (!touched.TryGetValue(bucket, out var remap))
+                {
+                    remap = Rent(touched, bucket, positions.Length);
+                }
+                int fresh = (remap[a] < 0 ? 1 : 0) + (remap[b] < 0 ? 1 : 0) + (remap[c] < 0 ? 1 : 0);
+                if (bucket.VertexCount + fresh > Mesh.MaxVertices)
+                {
+                    done.Add(bucket.Finish());
+                    bucket = new Bucket(material, key.Facing, size, flat);
+                    open[key] = bucket;
+                    remap = Rent(touched, bucket, positions.Length);
+                }
+                bucket.Add(Vertex(remap, bucket, a, world, normals, colors, uvs));
+                bucket.Add(Vertex(remap, bucket, b, world, normals, colors, uvs));
+                bucket.Add(Vertex(remap, bucket, c, world, normals, colors, uvs));
+            }
+            foreach (var r in touched.Values)
+            {
+                ArrayPool<int>.Shared.Return(r);
+            }
+            touched.Clear();
+        }
+        foreach (var bucket in open.Values)
+        {
+            if (bucket.IndexCount > 0)
+            {
+                done.Add(bucket.Finish());
+            }
+        }
+        return done;
+    }
+
+    /// <summary>
+    /// Faces no way up and is tall enough to cover much of the screen: worth a form without caustics.
+    /// Low sides (a kerb, the edge of a road) stay with the floor they belong to.
+    /// </summary>
+    internal static bool IsWall(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc) =>
+        MathF.Max(na.Y, MathF.Max(nb.Y, nc.Y)) < UpFacingY &&
+        MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) - MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) >= MinWallHeight;
+
+    /// <summary>Whether a material reads texture coordinates.</summary>
+    public static bool UsesTextureCoordinates(Material m) => m.Texture is not null || m.EmissionTexture is not null;
+
+    /// <summary>Whether a material can show caustics at all (and so is worth splitting).</summary>
+    public static bool TakesCaustics(Material m) => !m.Unlit && m.CausticsStrength > 0f;
+
+    internal static int Cell(float v, float cellSize) => (int)MathF.Floor(v / cellSize);
+
+    private static int[] Rent(Dictionary<Bucket, int[]> touched, Bucket bucket, int length)
+    {
+        var remap = ArrayPool<int>.Shared.Rent(Math.Max(length, 1));
+        Array.Fill(remap, -1, 0, length);
+        touched[bucket] = remap;
+        return remap;
+    }
+
+    private static ushort Vertex(
+        int[] remap, Bucket bucket, int source, List<Vector3> world, List<Vector3> normals,
+        ReadOnlySpan<Color32> colors, ReadOnlySpan<Vector2> uvs)
+    {
+        int at = remap[source];
+        if (at < 0)
+        {
+            at = bucket.AddVertex(world[source], normals[source], colors[source], uvs[source]);
+            remap[source] = at;
+        }
+        return (ushort)at;
+    }
+
+    private static float Determinant3(in Matrix4x4 m) =>
+        m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) -
+        m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) +
+        m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
+
+    private readonly record struct ChunkKey(int Material, SizeClass Size, int X, int Z, ChunkFacing Facing, bool Flat);
+
+    /// <summary>
+    /// The separate things of one mesh: vertices joined by triangles, and vertices at the same place (a
+    /// flat-shaded box repeats its corners per face), so each prop is found whole.
+    /// </summary>
+    private sealed class Parts
+    {
+        private readonly int[] root;
+        private readonly Dictionary<int, (Vector3 Min, Vector3 Max)> boxes = [];
+
+        private Parts(int count)
+        {
+            root = new int[count];
+            for (int i = 0; i < count; i++)
+            {
+                root[i] = i;
+            }
+        }
+
+        public static Parts Find(ReadOnlySpan<ushort> indices, List<Vector3> world)
+        {
+            var parts = new Parts(world.Count);
+            for (int t = 0; t + 2 < indices.Length; t += 3)
+            {
+                parts.Join(indices[t], indices[t + 1]);
+                parts.Join(indices[t], indices[t + 2]);
+            }
+            var firstAt = new Dictionary<Vector3, int>(world.Count);
+            for (int i = 0; i < world.Count; i++)
+            {
+                if (!firstAt.TryAdd(world[i], i))
+                {
+                    parts.Join(firstAt[world[i]], i);
+                }
+            }
+            for (int i = 0; i < world.Count; i++)
+            {
+                int r = parts.RootOf(i);
+                var p = world[i];
+                parts.boxes[r] = parts.boxes.TryGetValue(r, out var box) ? (Vector3.Min(box.Min, p), Vector3.Max(box.Max, p)) : (p, p);
+            }
+            return parts;
+        }
+
+        public SizeClass SizeOf(int vertex)
+        {
+            var (min, max) = boxes[RootOf(vertex)];
+            return ClassOf((max - min).Length() * 0.5f);
+        }
+
+        public Vector3 CentreOf(int vertex)
+        {
+            var (min, max) = boxes[RootOf(vertex)];
+            return (min + max) * 0.5f;
+        }
+
+        private int RootOf(int i)
+        {
+            while (root[i] != i)
+            {
+                root[i] = root[root[i]];
+                i = root[i];
+            }
+            return i;
+        }
+
+        private void Join(int a, int b)
+        {
+            int ra = RootOf(a);
+            int rb = RootOf(b);
+            if (ra != rb)
+            {
+                root[Math.Max(ra, rb)] = Math.Min(ra, rb);
+            }
+        }
+    }
+
+    /// <summary>
+    /// One chunk being filled. Smooth triangles keep their normals and share corners only as their mesh did;
+    /// flat ones are welded and stored without normals (the shader derives them).
+    /// </summary>
+    private sealed class Bucket(Material material, ChunkFacing facing, SizeClass size, bool flat)
+    {
+        private readonly List<Vector3> positions = [];
+        private readonly List<Vector3> normals = [];
+        private readonly List<Color32> colors = [];
+        private readonly List<Vector2> uvs = [];
+        private readonly List<ushort> indices = [];
+        private readonly FlatShading.Welder? welder = flat ? new FlatShading.Welder() : null;
+        private Vector3 min = new(float.MaxValue);
+        private Vector3 max = new(float.MinValue);
+
+        public int VertexCount => welder?.Count ?? positions.Count;
+
+        public int IndexCount => indices.Count;
+
+        public int AddVertex(Vector3 p, Vector3 n, Color32 c, Vector2 uv)
+        {
+            positions.Add(p);
+            normals.Add(n);
+            colors.Add(c);
+            uvs.Add(uv);
+            Grow(p);
+            return positions.Count - 1;
+        }
+
+        public bool FitsFlat(Vector3 a, Vector3 b, Vector3 c, Color32 ca, Color32 cb, Color32 cc, Vector2 ua, Vector2 ub, Vector2 uc)
+        {
+            var w = welder!;
+            int fresh = (w.IsNew(a, ca, ua) ? 1 : 0) + (w.IsNew(b, cb, ub) ? 1 : 0) + (w.IsNew(c, cc, uc) ? 1 : 0);
+            return w.Count + fresh <= Mesh.MaxVertices;
+        }
+
+        public ushort AddFlat(Vector3 p, Color32 c, Vector2 uv)
+        {
+            Grow(p);
+            return welder!.Add(p, c, uv);
+        }
+
+        public void Add(ushort index) => indices.Add(index);
+
+        public MergedChunk Finish() => new()
+        {
+            Material = material,
+            Facing = facing,
+            Size = size,
+            Positions = welder is null ? [.. positions] : [.. welder.Positions],
+            Normals = welder is null ? [.. normals] : [],
+            Colors = welder is null ? [.. colors] : [.. welder.Colors],
+            Uvs = welder is null ? [.. uvs] : [.. welder.Uvs],
+            Indices = [.. indices],
+            Bounds = new Bounds(min, max),
+        };
+
+        private void Grow(Vector3 p)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+    }
+}
