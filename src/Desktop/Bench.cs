@@ -1,4 +1,5 @@
 using System.Globalization;
+using Glimvector.Desktop.Rendering;
 using Glimvector.Engine.Hosting;
 
 namespace Glimvector.Desktop;
@@ -9,6 +10,21 @@ internal static class Bench
     public static int Run(Options options)
     {
         _ = options;
+        // Drawing first, so the start-up figure is that of a fresh process.
+        string? problem = DisplayCheck.Problem();
+        if (problem is null)
+        {
+            var render = RenderBench.Run();
+            Print("startup.first_frame", render.FirstFrameMs, "ms");
+            Print("render.fps.median", render.MedianFps, "fps");
+            Print("render.frame.p99", render.P99FrameMs, "ms");
+            Print("memory.peak", render.PeakMemoryMb, "MB");
+        }
+        else
+        {
+            Console.Error.WriteLine($"Glimvector: drawing figures skipped: {problem}");
+        }
+
         var (median, p99, alloc) = SyntheticBenchmark.Run();
         Print("engine.synthetic.frame.median", median, "ms");
         Print("engine.synthetic.frame.p99", p99, "ms");

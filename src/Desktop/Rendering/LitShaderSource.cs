@@ -138,7 +138,42 @@ internal static class LitShaderSource
 
         void main()
         {
-            finalColor = colDiffuse * fragColor + vec4(fragWorldPos * 0.0001, 0.0);
+            // No discard here: it would turn off the early depth test, which software GL leans on.
+        #ifdef TEXTURED
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
+
+        #ifdef UNLIT
+            vec3 color = base.rgb;
+        #else
+        #ifdef FLAT
+            // The plane's normal from how the position changes across the screen (facing the eye).
+            vec3 n = normalize(cross(dFdy(fragWorldPos), dFdx(fragWorldPos)));
+        #else
+            vec3 n = normalize(fragNormal);
+        #endif
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            // Light from the water above is brighter than what comes back up from the floor.
+            float sky = 0.8 + 0.2 * n.y;
+            vec3 color = base.rgb * (ambientColor * sky + lightColor * diffuse);
+        #ifdef CAUSTICS
+            float up = smoothstep(0.35, 0.9, n.y);
+            float depth = max(waterLevel - fragWorldPos.y, 0.0);
+            float c = caustics(fragWorldPos.xz * causticScale, time);
+            color += base.rgb * causticColor * (c * causticStrength * up * exp(-depth * causticDepthFade));
+        #endif
+        #endif
+
+        #ifdef EMISSION_MAP
+            color += emissive * texture(emissiveMap, fragTexCoord).rgb;
+        #else
+            color += emissive;
+        #endif
+
+            float visible = exp(-fogDensity * distance(fragWorldPos, viewPos));
+            finalColor = vec4(mix(fogColor * fogBlend, color, visible), base.a);
         }
         """;
 

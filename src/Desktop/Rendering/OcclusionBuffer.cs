@@ -191,19 +191,24 @@ internal sealed class OcclusionBuffer
 
         for (int y = y0; y <= y1; y++)
         {
-            int row = y * Width;
-            for (int x = x0; x <= x1; x++)
+            // The run of cells this row covers wholly: each edge bounds it on one side.
+            float from = x0;
+            float to = x1;
+            for (int i = 0; i < n && from <= to; i++)
             {
-                bool inside = true;
-                for (int i = 0; i < n && inside; i++)
-                {
-                    inside = edges[i].CoversCell(x, y);
-                }
-                if (!inside)
-                {
-                    continue;
-                }
-                float q = qOrigin + dqdx * (x + qdx) + dqdy * (y + qdy);
+                edges[i].Limit(y, ref from, ref to);
+            }
+            if (from > to)
+            {
+                continue;
+            }
+            int xs = (int)MathF.Ceiling(from);
+            int xe = (int)MathF.Floor(to);
+            int row = y * Width;
+            float rowQ = qOrigin + dqdy * (y + qdy) + dqdx * qdx;
+            for (int x = xs; x <= xe; x++)
+            {
+                float q = rowQ + dqdx * x;
                 ref float cell = ref inverseDepth[row + x];
                 if (q > cell)
                 {
@@ -231,5 +236,24 @@ internal sealed class OcclusionBuffer
 
         /// <summary>Whether the whole cell (x..x+1, y..y+1) lies on the inner side.</summary>
         public bool CoversCell(int x, int y) => A * (x + CornerX) + B * (y + CornerY) + C >= 0f;
+
+        /// <summary>Narrows [from, to] to the cells x of row y that <see cref="CoversCell"/> accepts.</summary>
+        public void Limit(int y, ref float from, ref float to)
+        {
+            // A (x + CornerX) + rest >= 0.
+            float rest = B * (y + CornerY) + C;
+            if (A > 0f)
+            {
+                from = MathF.Max(from, -rest / A - CornerX);
+            }
+            else if (A < 0f)
+            {
+                to = MathF.Min(to, -rest / A - CornerX);
+            }
+            else if (rest < 0f)
+            {
+                to = float.MinValue;
+            }
+        }
     }
 }

@@ -15,7 +15,7 @@ using RlColor = Raylib_cs.Color;
 namespace Glimvector.Desktop.Rendering;
 
 /// <summary>Counts from the last frame drawn, for the benchmark and the log.</summary>
-internal readonly record struct RenderStats(int Draws, int Vertices, int Chunks, int VisibleChunks, int Instances, int Dynamic, int Quads);
+internal readonly record struct RenderStats(int Draws, int Triangles, int Chunks, int VisibleChunks, int Instances, int Dynamic, int Quads);
 
 /// <summary>
 /// Draws the runtime's 3D scene from its main camera with the lit shader. The static set is merged per material
@@ -36,6 +36,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>What a thing must still amount to on screen (pixels of size times what the fog leaves) to be drawn.</summary>
     internal static float DetailPixels = 1f;
 
+    /// <summary>Walls farther than this hide too little of what is left to draw to be worth drawing into the occlusion buffer.</summary>
+    private const float OccluderRange = 200f;
+
     private readonly Runtime runtime;
     private readonly LitShader shader;
     private readonly GpuMeshes meshes = new();
@@ -50,9 +53,11 @@ internal sealed class SceneRenderer : IDisposable
     private DrawRef[] opaqueItems = new DrawRef[256];
     private ulong[] clearKeys = new ulong[64];
     private DrawRef[] clearItems = new DrawRef[64];
-    private readonly float[] detailDistance = new float[3];
+    private readonly float[] detailDistance = new float[4];
     internal readonly OcclusionBuffer occlusion = new();
     private readonly List<int> inView = [];
+    private readonly List<IndexRun> runs = [];
+    private bool[] chunkShown = [];
     private int opaqueCount;
     private int clearCount;
     private bool staticMerged;
@@ -71,7 +76,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private enum DrawKind : byte
     {
-        Chunk,
+        Run,
         StaticRenderer,
         Single,
         Group,
@@ -97,10 +102,10 @@ internal sealed class SceneRenderer : IDisposable
 
     internal static int FlushDraws { get; set; } = 48;
 
-    internal static int FlushVertices { get; set; } = 20000;
+    internal static int FlushTriangles { get; set; } = 20000;
 
     internal static bool NoFlat { get; set; }
-    public static bool DumpFrame;
+
 
     /// <summary>How long the last merge of the static set took.</summary>
     public double LastMergeMs => staticSet.LastMergeMs;
@@ -160,21 +165,18 @@ internal sealed class SceneRenderer : IDisposable
         // Opaque surfaces overwrite what is behind them: blending would only cost a read of every pixel.
         Rlgl.DisableColorBlend();
         int flushedDraws = 0;
-        int flushedVertices = 0;
+        int flushedTriangles = 0;
         for (int i = 0; i < opaqueCount; i++)
         {
-            long a0 = System.Diagnostics.Stopwatch.GetTimestamp(); int v0 = painter.Vertices;
             Draw(reg, opaqueItems[i]);
-            if (DumpFrame) System.Console.WriteLine($"draw {i} {opaqueItems[i].Kind} {MaterialOf(reg, opaqueItems[i]).Name}/{(opaqueItems[i].Kind == DrawKind.Chunk ? staticSet.Chunks[opaqueItems[i].Index].Size.ToString() + (staticSet.Chunks[opaqueItems[i].Index].IsFlat ? "F" : "S") + staticSet.Chunks[opaqueItems[i].Index].Facing : "-")} v={painter.Vertices - v0} {(System.Diagnostics.Stopwatch.GetTimestamp()-a0)*1e6/System.Diagnostics.Stopwatch.Frequency:0} us");
-            if (painter.Draws - flushedDraws >= FlushDraws || painter.Vertices - flushedVertices >= FlushVertices)
+            if (painter.Draws - flushedDraws >= FlushDraws || painter.Triangles - flushedTriangles >= FlushTriangles)
             {
                 GlFlush.Now();
                 flushedDraws = painter.Draws;
-                flushedVertices = painter.Vertices;
+                flushedTriangles = painter.Triangles;
             }
         }
         Rlgl.EnableColorBlend();
-        DumpFrame = false;
 
         Array.Sort(clearKeys, clearItems, 0, clearCount);
         Rlgl.DisableDepthMask();
@@ -190,7 +192,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
 
-        Stats = new RenderStats(painter.Draws, painter.Vertices, staticSet.Chunks.Count, visibleChunks, instances, dynamic, quads);
+        Stats = new RenderStats(painter.Draws, painter.Triangles, staticSet.Chunks.Count, visibleChunks, instances, dynamic, quads);
     }
 
     public void Dispose()
@@ -251,21 +253,36 @@ internal sealed class SceneRenderer : IDisposable
                     continue;
                 }
                 inView.Add(i);
-                int end = (c.OccluderStart + c.OccluderCount) * 4;
-                for (int k = c.OccluderStart * 4; k < end; k += 4)
-                {
-                    occlusion.AddOccluder(occluders[k], occluders[k + 1], occluders[k + 2], occluders[k + 3]);
-                }
-            }
-            foreach (int i in inView)
-            {
-                var c = chunks[i];
-                if (!occlusion.IsVisible(c.Bounds))
+                if (nearest > OccluderRange)
                 {
                     continue;
                 }
-                visible++;
-                Push(DrawKind.Chunk, i, c.Material, c.IsGround, ViewMath.DistanceToBox(eye, c.Bounds.Min, c.Bounds.Max), Vector3.Distance(eye, c.Bounds.Center));
+                int end = c.OccluderStart + c.OccluderCount;
+                for (int k = c.OccluderStart; k < end; k++)
+                {
+                    var q = occluders[k];
+                    if (q.Faces(eye))
+                    {
+                        occlusion.AddOccluder(q.A, q.B, q.C, q.D);
+                    }
+                }
+            }
+            if (chunkShown.Length < chunks.Count)
+            {
+                chunkShown = new bool[chunks.Count];
+            }
+            foreach (int i in inView)
+            {
+                if (occlusion.IsVisible(chunks[i].Bounds))
+                {
+                    chunkShown[i] = true;
+                    visible++;
+                }
+            }
+            CollectRuns(eye);
+            foreach (int i in inView)
+            {
+                chunkShown[i] = false;
             }
             var singles = staticSet.Singles;
             for (int i = 0; i < singles.Count; i++)
@@ -282,6 +299,56 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         return visible;
+    }
+
+    /// <summary>Turns the chunks shown into draws: chunks side by side in a page are one run of indices.</summary>
+    private void CollectRuns(Vector3 eye)
+    {
+        runs.Clear();
+        var chunks = staticSet.Chunks;
+        var pages = staticSet.Pages;
+        for (int p = 0; p < pages.Count; p++)
+        {
+            var page = pages[p];
+            int start = -1;
+            int end = 0;
+            float nearest = float.MaxValue;
+            float centre = 0f;
+            foreach (int i in page.Chunks)
+            {
+                var c = chunks[i];
+                if (chunkShown[i] && start >= 0 && c.Place.IndexStart == end)
+                {
+                    end += c.Place.IndexCount;
+                    nearest = MathF.Min(nearest, ViewMath.DistanceToBox(eye, c.Bounds.Min, c.Bounds.Max));
+                    centre = MathF.Max(centre, Vector3.Distance(eye, c.Bounds.Center));
+                    continue;
+                }
+                if (start >= 0)
+                {
+                    AddRun(p, start, end, nearest, centre);
+                    start = -1;
+                }
+                if (chunkShown[i])
+                {
+                    start = c.Place.IndexStart;
+                    end = start + c.Place.IndexCount;
+                    nearest = ViewMath.DistanceToBox(eye, c.Bounds.Min, c.Bounds.Max);
+                    centre = Vector3.Distance(eye, c.Bounds.Center);
+                }
+            }
+            if (start >= 0)
+            {
+                AddRun(p, start, end, nearest, centre);
+            }
+        }
+    }
+
+    private void AddRun(int page, int start, int end, float nearest, float centre)
+    {
+        var p = staticSet.Pages[page];
+        runs.Add(new IndexRun(page, start, end - start));
+        Push(DrawKind.Run, runs.Count - 1, p.Material, p.IsGround, nearest, centre);
     }
 
     private int CollectGroups(in Frustum frustum, Vector3 eye)
@@ -358,7 +425,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private Material MaterialOf(RenderRegistry reg, DrawRef item) => item.Kind switch
     {
-        DrawKind.Chunk => staticSet.Chunks[item.Index].Material,
+        DrawKind.Run => staticSet.Pages[runs[item.Index].Page].Material,
         DrawKind.StaticRenderer => reg.StaticRenderers[item.Index].Material!,
         DrawKind.Single => staticSet.Singles[item.Index].Material!,
         DrawKind.Group => instanceGroups.Groups[item.Index].Material,
@@ -369,10 +436,11 @@ internal sealed class SceneRenderer : IDisposable
     {
         switch (item.Kind)
         {
-            case DrawKind.Chunk:
+            case DrawKind.Run:
             {
-                var c = staticSet.Chunks[item.Index];
-                painter.Draw(c.Mesh, c.Material, Matrix4x4.Identity, c.Facing, c.IsFlat);
+                var run = runs[item.Index];
+                var page = staticSet.Pages[run.Page];
+                painter.Draw(page.Mesh, page.Material, Matrix4x4.Identity, page.Facing, page.IsFlat, run.IndexStart, run.IndexCount);
                 break;
             }
             case DrawKind.Group:
@@ -530,4 +598,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     private readonly record struct DrawRef(DrawKind Kind, int Index);
+
+    /// <summary>Indices [start, start + count) of a page, drawn at once.</summary>
+    private readonly record struct IndexRun(int Page, int IndexStart, int IndexCount);
 }

@@ -34,10 +34,16 @@ internal enum ChunkFacing
     Side,
 }
 
-/// <summary>How big the separate things in a chunk are; small things are dropped sooner with distance.</summary>
+/// <summary>
+/// How big the separate things in a chunk look (see <see cref="StaticMerger.VisualRadius"/>); smaller things
+/// are dropped sooner with distance.
+/// </summary>
 internal enum SizeClass
 {
-    /// <summary>Props up to <see cref="StaticMerger.SmallRadius"/>: kelp, coral, rocks, lamps.</summary>
+    /// <summary>Up to <see cref="StaticMerger.TinyRadius"/>: lane markings, lamp poles, kelp blades.</summary>
+    Tiny,
+
+    /// <summary>Up to <see cref="StaticMerger.SmallRadius"/>: coral, rocks.</summary>
     Small,
 
     /// <summary>Up to <see cref="StaticMerger.MediumRadius"/>: kiosks, arches, big rocks.</summary>
@@ -93,28 +99,33 @@ internal static class StaticMerger
     /// <summary>Sides lower than this are kept with the surfaces facing up.</summary>
     public const float MinWallHeight = 1f;
 
-    public const float SmallRadius = 2f;
+    public const float TinyRadius = 0.6f;
 
-    public const float MediumRadius = 8f;
+    public const float SmallRadius = 1.5f;
+
+    public const float MediumRadius = 6f;
 
     /// <summary>Cell sides per size class: fine where things vanish soon, coarse where they are seen from afar.</summary>
-    public static float CellSize(SizeClass size) => size switch
-    {
-        SizeClass.Small => 64f,
-        SizeClass.Medium => 64f,
-        _ => 128f,
-    };
+    public static float CellSize(SizeClass size) => size == SizeClass.Large ? 128f : 64f;
 
     /// <summary>The largest radius a thing of the class can have.</summary>
     public static float Radius(SizeClass size) => size switch
     {
+        SizeClass.Tiny => TinyRadius,
         SizeClass.Small => SmallRadius,
         SizeClass.Medium => MediumRadius,
         _ => float.PositiveInfinity,
     };
 
     public static SizeClass ClassOf(float radius) =>
-        radius <= SmallRadius ? SizeClass.Small : radius <= MediumRadius ? SizeClass.Medium : SizeClass.Large;
+        radius <= TinyRadius ? SizeClass.Tiny : radius <= SmallRadius ? SizeClass.Small : radius <= MediumRadius ? SizeClass.Medium : SizeClass.Large;
+
+    /// <summary>
+    /// How big a thing looks: the radius of the sphere with its surface area, but never more than its bounding
+    /// radius. A thin pole or a flat marking is much smaller to the eye than the sphere around it.
+    /// </summary>
+    public static float VisualRadius(float boundingRadius, float surfaceArea) =>
+        MathF.Min(boundingRadius, MathF.Sqrt(MathF.Max(surfaceArea, 0f) / (4f * MathF.PI)));
 
     public static List<MergedChunk> Merge(IReadOnlyList<StaticPiece> pieces)
     {
@@ -296,6 +307,7 @@ internal static class StaticMerger
     {
         private readonly int[] root;
         private readonly Dictionary<int, (Vector3 Min, Vector3 Max)> boxes = [];
+        private readonly Dictionary<int, float> areas = [];
 
         private Parts(int count)
         {
@@ -328,13 +340,23 @@ internal static class StaticMerger
                 var p = world[i];
                 parts.boxes[r] = parts.boxes.TryGetValue(r, out var box) ? (Vector3.Min(box.Min, p), Vector3.Max(box.Max, p)) : (p, p);
             }
+            for (int t = 0; t + 2 < indices.Length; t += 3)
+            {
+                int r = parts.RootOf(indices[t]);
+                Vector3 a = world[indices[t]];
+                float area = Vector3.Cross(world[indices[t + 1]] - a, world[indices[t + 2]] - a).Length() * 0.5f;
+                parts.areas[r] = parts.areas.GetValueOrDefault(r) + area;
+            }
             return parts;
         }
 
         public SizeClass SizeOf(int vertex)
         {
-            var (min, max) = boxes[RootOf(vertex)];
-            return ClassOf((max - min).Length() * 0.5f);
+            int r = RootOf(vertex);
+            var (min, max) = boxes[r];
+            float bounding = (max - min).Length() * 0.5f;
+            // Big things are judged by their extent alone: they are cut up by cell and never dropped.
+            return bounding > MediumRadius ? SizeClass.Large : ClassOf(VisualRadius(bounding, areas.GetValueOrDefault(r)));
         }
 
         public Vector3 CentreOf(int vertex)

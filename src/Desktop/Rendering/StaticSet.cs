@@ -1,14 +1,24 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Glimvector.Engine.Rendering;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Glimvector.Desktop.Rendering;
 
-/// <summary>One merged chunk on the GPU.</summary>
-/// <param name="OccluderStart">First of this chunk's quads in <see cref="StaticSet.Occluders"/> (four corners each).</param>
-internal sealed record GpuChunk(RlMesh Mesh, Material Material, ChunkFacing Facing, SizeClass Size, Bounds Bounds, bool IsGround, bool IsFlat,
-    int OccluderStart, int OccluderCount);
+/// <summary>A solid face for the occlusion buffer: corners counter-clockwise as seen from the side <see cref="Normal"/> points to.</summary>
+internal readonly record struct OccluderQuad(Vector3 A, Vector3 B, Vector3 C, Vector3 D, Vector3 Normal)
+{
+    /// <summary>Whether the face turns its front to <paramref name="eye"/>.</summary>
+    public bool Faces(Vector3 eye) => Vector3.Dot(eye - A, Normal) > 0f;
+}
+
+/// <summary>One merged chunk: a run of indices in a page, with what culling needs.</summary>
+/// <param name="OccluderStart">First of this chunk's quads in <see cref="StaticSet.Occluders"/>.</param>
+internal sealed record GpuChunk(SizeClass Size, Bounds Bounds, ChunkPlace Place, int OccluderStart, int OccluderCount);
+
+/// <summary>Chunks drawn alike in one vertex buffer on the GPU, their runs of indices in <see cref="Chunks"/> order.</summary>
+internal sealed record GpuPage(RlMesh Mesh, Material Material, ChunkFacing Facing, bool IsFlat, bool IsGround, int[] Chunks);
 
 /// <summary>
 /// The static set merged into chunks on the GPU, rebuilt when the registry's static version moves. A set that
@@ -21,9 +31,10 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
     public const float MinOccluderArea = 6f;
 
     private readonly List<GpuChunk> chunks = [];
+    private readonly List<GpuPage> pages = [];
     private readonly List<MeshRenderer> singles = [];
     private readonly List<StaticPiece> pieces = [];
-    private readonly List<Vector3> occluders = [];
+    private readonly List<OccluderQuad> occluders = [];
     private readonly List<(Material Material, MaterialLook Look)> looks = [];
     private int builtVersion = -1;
     private int seenVersion = -1;
@@ -31,8 +42,10 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
 
     public IReadOnlyList<GpuChunk> Chunks => chunks;
 
-    /// <summary>Corners of the big solid faces of the chunks, four a quad, for the occlusion test.</summary>
-    public IReadOnlyList<Vector3> Occluders => occluders;
+    public IReadOnlyList<GpuPage> Pages => pages;
+
+    /// <summary>The big solid faces of the chunks, for the occlusion test.</summary>
+    public IReadOnlyList<OccluderQuad> Occluders => occluders;
 
     /// <summary>Static renderers that could not be merged (their mesh dropped its CPU copy): drawn one by one.</summary>
     public IReadOnlyList<MeshRenderer> Singles => singles;
@@ -99,20 +112,29 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
                 singles.Add(r);
             }
         }
+        var merged = StaticMerger.Merge(pieces);
+        var (plans, places) = ChunkPacking.Pack(merged);
         int vertices = 0;
-        foreach (var c in StaticMerger.Merge(pieces))
+        foreach (var plan in plans)
         {
-            var gpu = GpuMeshes.Upload(c.Positions, c.Normals, c.Colors, c.Uvs, c.Indices, dynamic: false);
-            int start = occluders.Count / 4;
+            var gpu = GpuMeshes.Upload(
+                CollectionsMarshal.AsSpan(plan.Positions), CollectionsMarshal.AsSpan(plan.Normals), CollectionsMarshal.AsSpan(plan.Colors),
+                CollectionsMarshal.AsSpan(plan.Uvs), CollectionsMarshal.AsSpan(plan.Indices), dynamic: false);
+            pages.Add(new GpuPage(gpu, plan.Material, plan.Facing, plan.IsFlat, plan.IsGround, [.. plan.Chunks]));
+            vertices += plan.Positions.Count;
+        }
+        for (int i = 0; i < merged.Count; i++)
+        {
+            var c = merged[i];
+            int start = occluders.Count;
             if (IsOccluder(c))
             {
                 AddOccluders(c);
             }
-            chunks.Add(new GpuChunk(gpu, c.Material, c.Facing, c.Size, c.Bounds, c.IsGround, c.IsFlat, start, occluders.Count / 4 - start));
-            vertices += c.Positions.Length;
+            chunks.Add(new GpuChunk(c.Size, c.Bounds, places[i], start, occluders.Count - start));
         }
         LastMergeMs = clock.Elapsed.TotalMilliseconds;
-        log($"render: merged {pieces.Count} static meshes into {chunks.Count} chunks ({vertices} vertices) in {LastMergeMs:0} ms" +
+        log($"render: merged {pieces.Count} static meshes into {chunks.Count} chunks in {pages.Count} buffers ({vertices} vertices) in {LastMergeMs:0} ms" +
             (singles.Count > 0 ? $"; {singles.Count} drawn one by one" : string.Empty));
         pieces.Clear();
     }
@@ -161,19 +183,17 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
         float area = (Vector3.Cross(b - a, c - a).Length() + Vector3.Cross(c - a, d - a).Length()) * 0.5f;
         if (area >= MinOccluderArea)
         {
-            occluders.Add(a);
-            occluders.Add(b);
-            occluders.Add(c);
-            occluders.Add(d);
+            occluders.Add(new OccluderQuad(a, b, c, d, Vector3.Normalize(Vector3.Cross(c - a, b - a))));
         }
     }
 
     private void Release()
     {
-        foreach (var c in chunks)
+        foreach (var p in pages)
         {
-            GpuMeshes.Release(c.Mesh);
+            GpuMeshes.Release(p.Mesh);
         }
+        pages.Clear();
         chunks.Clear();
         singles.Clear();
         occluders.Clear();

@@ -25,6 +25,7 @@ internal sealed class SurfacePainter : IDisposable
     private readonly bool[] formHasWorld = new bool[LitShaderSource.FormCount];
     private Matrix4x4 viewProjection = Matrix4x4.Identity;
     private uint boundShader;
+    private uint boundArray;
     private uint boundAlbedo;
     private uint boundEmission;
     private bool cullingOff;
@@ -41,8 +42,8 @@ internal sealed class SurfacePainter : IDisposable
     /// <summary>Draw calls issued since <see cref="BeginPass"/>.</summary>
     public int Draws { get; private set; }
 
-    /// <summary>Vertices sent since <see cref="BeginPass"/> (instances times their mesh).</summary>
-    public int Vertices { get; private set; }
+    /// <summary>Triangles sent since <see cref="BeginPass"/> (instances times their mesh).</summary>
+    public int Triangles { get; private set; }
 
     /// <summary>How strong the scene's caustics are at full material strength this frame (0: off).</summary>
     public float CausticsIntensity { get; set; }
@@ -53,7 +54,7 @@ internal sealed class SurfacePainter : IDisposable
         viewProjection = viewProjectionMatrix;
         Array.Clear(formHasWorld);
         Draws = 0;
-        Vertices = 0;
+        Triangles = 0;
         Forget();
     }
 
@@ -99,7 +100,11 @@ internal sealed class SurfacePainter : IDisposable
 
     /// <param name="world">The mesh's world matrix, System.Numerics layout.</param>
     /// <param name="flat">The mesh is welded flat-shaded geometry without normals.</param>
-    public unsafe void Draw(Mesh mesh, EngineMaterial m, in Matrix4x4 world, ChunkFacing facing, bool flat)
+    public void Draw(Mesh mesh, EngineMaterial m, in Matrix4x4 world, ChunkFacing facing, bool flat) =>
+        Draw(mesh, m, world, facing, flat, 0, mesh.TriangleCount * 3);
+
+    /// <summary>Draws the indices [<paramref name="indexStart"/>, + <paramref name="indexCount"/>) of the mesh.</summary>
+    public unsafe void Draw(Mesh mesh, EngineMaterial m, in Matrix4x4 world, ChunkFacing facing, bool flat, int indexStart, int indexCount)
     {
         var features = FeaturesFor(m, facing, flat, instanced: false);
         var s = shader.Get(features);
@@ -116,10 +121,14 @@ internal sealed class SurfacePainter : IDisposable
             BindTexture(EmissionUnit, ref boundEmission, textures.Get(m.EmissionTexture!).Id);
         }
         SetCulling(m.DoubleSided);
-        Rlgl.EnableVertexArray(mesh.VaoId);
-        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        if (mesh.VaoId != boundArray)
+        {
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            boundArray = mesh.VaoId;
+        }
+        Rlgl.DrawVertexArrayElements(indexStart, indexCount, null);
         Draws++;
-        Vertices += mesh.VertexCount;
+        Triangles += indexCount / 3;
     }
 
     /// <param name="raylibWorlds">World matrices in raylib's layout.</param>
@@ -138,7 +147,7 @@ internal sealed class SurfacePainter : IDisposable
         // raylib unbound its program, buffers and textures.
         Forget();
         Draws++;
-        Vertices += mesh.VertexCount * count;
+        Triangles += mesh.TriangleCount * count;
     }
 
     /// <summary>Camera-facing quads: vertex colours, one texture, no light, both sides.</summary>
@@ -155,13 +164,17 @@ internal sealed class SurfacePainter : IDisposable
         SetWorld(s, features, Matrix4x4.Identity);
         BindTexture(0, ref boundAlbedo, texture is null ? fallback.Id : textures.Get(texture).Id);
         SetCulling(doubleSided: true);
-        Rlgl.EnableVertexArray(mesh.VaoId);
+        if (mesh.VaoId != boundArray)
+        {
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            boundArray = mesh.VaoId;
+        }
         unsafe
         {
             Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         }
         Draws++;
-        Vertices += mesh.TriangleCount * 2;
+        Triangles += mesh.TriangleCount;
     }
 
     public unsafe void Dispose()
@@ -207,6 +220,7 @@ internal sealed class SurfacePainter : IDisposable
     private void Forget()
     {
         boundShader = 0;
+        boundArray = 0;
         boundAlbedo = 0;
         boundEmission = 0;
     }
