@@ -7,11 +7,15 @@ namespace Glimvector.Desktop.Rendering;
 /// <summary>Where the ad placeholders go on a screen of a given size (pixels, origin top-left).</summary>
 internal readonly record struct AdLayout(Rectangle Banner, Rectangle Interstitial, Rectangle CloseBox, float TextSize)
 {
-    /// <summary>A strip across the top or bottom; a panel over most of the screen with a close box in its corner.</summary>
+    /// <summary>
+    /// A banner of a phone banner's proportions (468 × 60 at 1280 × 720) centred at the top or bottom, where the
+    /// HUD leaves room; a panel over most of the screen with a close box in its corner.
+    /// </summary>
     public static AdLayout For(int width, int height, BannerPosition banner)
     {
         float scale = Math.Max(Math.Min(width / 1280f, height / 720f), 0.25f);
-        float strip = MathF.Round(56f * scale);
+        float strip = MathF.Round(60f * scale);
+        float stripWidth = MathF.Round(468f * scale);
         float top = banner == BannerPosition.Bottom ? height - strip : 0f;
         float mx = width * 0.1f;
         float my = height * 0.1f;
@@ -19,7 +23,8 @@ internal readonly record struct AdLayout(Rectangle Banner, Rectangle Interstitia
         float box = MathF.Round(44f * scale);
         float inset = MathF.Round(10f * scale);
         var close = new Rectangle(panel.X + panel.Width - box - inset, panel.Y + inset, box, box);
-        return new AdLayout(new Rectangle(0, top, width, strip), panel, close, MathF.Max(12f, MathF.Round(22f * scale)));
+        var strip468 = new Rectangle(MathF.Round((width - stripWidth) * 0.5f), top, stripWidth, strip);
+        return new AdLayout(strip468, panel, close, MathF.Max(12f, MathF.Round(16f * scale)));
     }
 
     public static bool Contains(Rectangle r, Vector2 p) => p.X >= r.X && p.Y >= r.Y && p.X < r.X + r.Width && p.Y < r.Y + r.Height;
@@ -65,7 +70,7 @@ internal sealed class AdPlaceholders(DesktopAdMediation ads)
             var b = layout.Banner;
             Raylib.DrawRectangleRec(b, new Color(250, 250, 250, 235));
             Raylib.DrawRectangleLinesEx(b, 2f, new Color(40, 40, 40, 255));
-            Label(fonts, "Ad banner (placeholder: no ad network on the desktop)", b, layout.TextSize, new Color(30, 30, 30, 255));
+            Label(fonts, "Ad banner placeholder", b, layout.TextSize, new Color(30, 30, 30, 255));
         }
         if (ads.PendingInterstitial is { } pending)
         {

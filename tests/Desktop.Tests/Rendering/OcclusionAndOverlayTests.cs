@@ -69,7 +69,9 @@ public class OcclusionAndOverlayTests
     internal void The_ad_placeholders_fit_the_screen(int width, int height, BannerPosition position)
     {
         var layout = AdLayout.For(width, height, position);
-        Assert.Equal(width, layout.Banner.Width);
+        // Centred, and clear of the HUD's corner panels (the outer 400 of 1280 on each side).
+        Assert.Equal(width / 2f, layout.Banner.X + layout.Banner.Width / 2f, 0);
+        Assert.True(layout.Banner.X >= width * 400f / 1280f, "the banner covers the HUD's corners");
         Assert.Equal(position == BannerPosition.Top ? 0f : height - layout.Banner.Height, layout.Banner.Y);
         var p = layout.Interstitial;
         var c = layout.CloseBox;
