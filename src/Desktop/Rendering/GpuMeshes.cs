@@ -39,7 +39,7 @@ internal sealed class GpuMeshes : IDisposable
         flat = false;
         if (mesh.IsReadable && mesh.IndexCount > 0)
         {
-            var welded = SceneRenderer.NoFlat ? null : FlatShading.Weld(mesh.Positions, mesh.Normals, mesh.Colors, mesh.Uvs, mesh.Indices);
+            var welded = FlatShading.Weld(mesh.Positions, mesh.Normals, mesh.Colors, mesh.Uvs, mesh.Indices);
             flat = welded is not null;
             gpu = welded is null
                 ? Upload(mesh.Positions, mesh.Normals, mesh.Colors, mesh.Uvs, mesh.Indices, dynamic: false)
@@ -47,6 +47,15 @@ internal sealed class GpuMeshes : IDisposable
         }
         byId[mesh.Id] = new Entry(gpu, mesh.Version, flat);
         return gpu.VaoId != 0;
+    }
+
+    /// <summary>Drops the upload of a mesh nothing draws on its own any more (it was merged); it comes back if asked for again.</summary>
+    public void Forget(EngineMesh mesh)
+    {
+        if (byId.Remove(mesh.Id, out var e))
+        {
+            Release(e.Mesh);
+        }
     }
 
     /// <summary>Uploads raw arrays (a merged chunk, a quad batch); the caller releases the result. Empty normals upload none.</summary>

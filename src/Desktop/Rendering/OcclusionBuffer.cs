@@ -19,7 +19,7 @@ internal sealed class OcclusionBuffer
     /// <summary>Margin on "strictly nearer", so a box is never hidden by its own front face.</summary>
     private const float Strictness = 1.0005f;
 
-    internal readonly float[] inverseDepth = new float[Width * Height];
+    private readonly float[] inverseDepth = new float[Width * Height];
     /// <summary>A quad clipped by one plane has at most five corners.</summary>
     private const int MaxCorners = 5;
 

@@ -18,12 +18,13 @@ namespace Glimvector.Desktop.Rendering;
 internal readonly record struct RenderStats(int Draws, int Triangles, int Chunks, int VisibleChunks, int Instances, int Dynamic, int Quads);
 
 /// <summary>
-/// Draws the runtime's 3D scene from its main camera with the lit shader. The static set is merged per material
-/// and ground cell; repeated props are drawn instanced per mesh and material; everything else one by one with
-/// its world matrix. What lies outside the view (or past where the fog hides everything) is skipped. Opaque
-/// surfaces go near to far with the floor last and blending off; transparent ones after them far to near with
-/// depth writes off; then billboards and bubbles as camera-facing quads. Nothing is allocated per frame once
-/// the scene's lists have grown.
+/// Draws the runtime's 3D scene from its main camera with the lit shader. The static set is merged into chunks
+/// per look and ground cell (<see cref="StaticSet"/>), and chunks in view side by side are drawn as one run;
+/// repeated props are drawn instanced per mesh and material; everything else one by one with its world matrix.
+/// Skipped: what lies outside the view, what is too small to make out at its distance through the fog, and what
+/// stands wholly behind the towers (<see cref="OcclusionBuffer"/>). Opaque surfaces go near to far with the
+/// floor last and blending off; transparent ones after them far to near with depth writes off; then billboards
+/// and bubbles as camera-facing quads. Nothing is allocated per frame once the scene's lists have grown.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -34,7 +35,15 @@ internal sealed class SceneRenderer : IDisposable
     private const float PatternPeriod = MathF.PI;
 
     /// <summary>What a thing must still amount to on screen (pixels of size times what the fog leaves) to be drawn.</summary>
-    internal static float DetailPixels = 1f;
+    private const float DetailPixels = 1f;
+
+    /// <summary>
+    /// Software GL starts shading a frame's triangles only when the commands are flushed; flushing after this
+    /// many draws or triangles lets its raster threads work while the rest of the frame is still being sent.
+    /// </summary>
+    private const int FlushDraws = 24;
+
+    private const int FlushTriangles = 12000;
 
     /// <summary>Walls farther than this hide too little of what is left to draw to be worth drawing into the occlusion buffer.</summary>
     private const float OccluderRange = 200f;
@@ -49,18 +58,19 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<(int Texture, BlendMode Blend), QuadBatch> quadBatches = [];
     private readonly List<(EngineTexture? Texture, BlendMode Blend, QuadBatch Batch)> quadOrder = [];
     private readonly EngineTexture softDisc = SoftDisc(32);
+    private readonly float[] detailDistance = new float[(int)SizeClass.Large + 1];
+    private readonly OcclusionBuffer occlusion = new();
+    private readonly List<int> inView = [];
+    private readonly List<IndexRun> runs = [];
     private ulong[] opaqueKeys = new ulong[256];
     private DrawRef[] opaqueItems = new DrawRef[256];
     private ulong[] clearKeys = new ulong[64];
     private DrawRef[] clearItems = new DrawRef[64];
-    private readonly float[] detailDistance = new float[4];
-    internal readonly OcclusionBuffer occlusion = new();
-    private readonly List<int> inView = [];
-    private readonly List<IndexRun> runs = [];
     private bool[] chunkShown = [];
     private int opaqueCount;
     private int clearCount;
     private bool staticMerged;
+    private int mergedGeneration;
     private bool disposed;
 
     public SceneRenderer(Runtime runtime, LitShader shader, Action<string> log)
@@ -100,11 +110,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public RenderStats Stats { get; private set; }
 
-    internal static int FlushDraws { get; set; } = 48;
 
-    internal static int FlushTriangles { get; set; } = 20000;
-
-    internal static bool NoFlat { get; set; }
 
 
     /// <summary>How long the last merge of the static set took.</summary>
@@ -128,6 +134,15 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         staticMerged = staticSet.Update(reg);
+        if (staticSet.Generation != mergedGeneration)
+        {
+            // What was drawn one by one while the merge ran is in the chunks now.
+            mergedGeneration = staticSet.Generation;
+            foreach (var (mesh, _) in staticSet.MergedMeshes)
+            {
+                meshes.Forget(mesh);
+            }
+        }
         instanceGroups.Update(reg);
 
         var t = camera.Transform;

@@ -1,12 +1,47 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Glimvector.Engine;
 using Glimvector.Engine.Rendering;
 
 namespace Glimvector.Desktop.Rendering;
 
-/// <summary>One never-moving mesh placed in the world, as the merge takes it.</summary>
-internal readonly record struct StaticPiece(Mesh Mesh, Material Material, Matrix4x4 World);
+/// <summary>
+/// One never-moving mesh placed in the world, as the merge takes it: a copy of the mesh's data and of the
+/// material's look taken on the main thread, so the merge may run on another.
+/// </summary>
+internal sealed class StaticPiece
+{
+    public StaticPiece(Mesh mesh, Material material, Matrix4x4 world)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(material);
+        Positions = mesh.Positions.ToArray();
+        Normals = mesh.Normals.ToArray();
+        Colors = mesh.Colors.ToArray();
+        Uvs = mesh.Uvs.ToArray();
+        Indices = mesh.Indices.ToArray();
+        Material = material;
+        Look = MaterialLook.Of(material);
+        World = world;
+    }
+
+    public Vector3[] Positions { get; }
+
+    public Vector3[] Normals { get; }
+
+    public Color32[] Colors { get; }
+
+    public Vector2[] Uvs { get; }
+
+    public ushort[] Indices { get; }
+
+    public Material Material { get; }
+
+    public MaterialLook Look { get; }
+
+    public Matrix4x4 World { get; }
+}
 
 /// <summary>
 /// Everything about a material that its drawing reads. Materials that look alike are merged as one; the
@@ -57,6 +92,9 @@ internal enum SizeClass
 internal sealed class MergedChunk
 {
     public required Material Material { get; init; }
+
+    /// <summary>The material's look when it was merged (the worker reads this, never the live material).</summary>
+    public required MaterialLook Look { get; init; }
 
     public required ChunkFacing Facing { get; init; }
 
@@ -127,6 +165,7 @@ internal static class StaticMerger
     public static float VisualRadius(float boundingRadius, float surfaceArea) =>
         MathF.Min(boundingRadius, MathF.Sqrt(MathF.Max(surfaceArea, 0f) / (4f * MathF.PI)));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<MergedChunk> Merge(IReadOnlyList<StaticPiece> pieces)
     {
         ArgumentNullException.ThrowIfNull(pieces);
@@ -134,6 +173,7 @@ internal static class StaticMerger
         var materials = new Dictionary<Material, int>(ReferenceEqualityComparer.Instance);
         var looks = new Dictionary<MaterialLook, int>();
         var firsts = new List<Material>();
+        var firstLooks = new List<MaterialLook>();
         var done = new List<MergedChunk>();
         var touched = new Dictionary<Bucket, int[]>(ReferenceEqualityComparer.Instance);
         var world = new List<Vector3>();
@@ -141,33 +181,33 @@ internal static class StaticMerger
 
         foreach (var piece in pieces)
         {
-            var mesh = piece.Mesh;
-            if (mesh.IndexCount == 0 || !Matrix4x4.Invert(piece.World, out var inverse))
+            if (piece.Indices.Length == 0 || !Matrix4x4.Invert(piece.World, out var inverse))
             {
                 continue;
             }
             if (!materials.TryGetValue(piece.Material, out int materialIndex))
             {
-                var look = MaterialLook.Of(piece.Material);
-                if (!looks.TryGetValue(look, out materialIndex))
+                if (!looks.TryGetValue(piece.Look, out materialIndex))
                 {
                     materialIndex = firsts.Count;
-                    looks.Add(look, materialIndex);
+                    looks.Add(piece.Look, materialIndex);
                     firsts.Add(piece.Material);
+                    firstLooks.Add(piece.Look);
                 }
                 materials.Add(piece.Material, materialIndex);
             }
             // Materials that look alike share chunks, drawn with the first of them.
             var material = firsts[materialIndex];
-            bool split = TakesCaustics(material);
+            var materialLook = firstLooks[materialIndex];
+            bool split = TakesCaustics(materialLook);
             // Without a texture the coordinates are never read; dropping them lets more corners weld.
-            bool textured = UsesTextureCoordinates(material);
+            bool textured = materialLook.Texture is not null || materialLook.EmissionTexture is not null;
             var normalMatrix = Matrix4x4.Transpose(inverse);
             // A mirroring placement turns the winding over; swap it back so front faces stay front.
             bool mirrored = Determinant3(piece.World) < 0f;
 
-            var positions = mesh.Positions;
-            var sourceNormals = mesh.Normals;
+            var positions = piece.Positions;
+            var sourceNormals = piece.Normals;
             world.Clear();
             normals.Clear();
             for (int i = 0; i < positions.Length; i++)
@@ -178,17 +218,20 @@ internal static class StaticMerger
                 normals.Add(len > 1e-12f ? n / len : Vector3.UnitY);
             }
 
-            var indices = mesh.Indices;
+            var indices = piece.Indices;
             var parts = Parts.Find(indices, world);
-            var colors = mesh.Colors;
-            var uvs = mesh.Uvs;
+            ChunkKey lastKey = default;
+            Bucket? lastBucket = null;
+            int[]? lastRemap = null;
+            var colors = piece.Colors;
+            var uvs = piece.Uvs;
             for (int t = 0; t + 2 < indices.Length; t += 3)
             {
                 int a = indices[t];
                 int b = mirrored ? indices[t + 2] : indices[t + 1];
                 int c = mirrored ? indices[t + 1] : indices[t + 2];
                 var size = parts.SizeOf(a);
-                bool flat = !SceneRenderer.NoFlat && FlatShading.IsFlat(world[a], world[b], world[c], normals[a], normals[b], normals[c]);
+                bool flat = FlatShading.IsFlat(world[a], world[b], world[c], normals[a], normals[b], normals[c]);
                 ChunkKey key;
                 if (size == SizeClass.Large)
                 {
@@ -204,9 +247,11 @@ internal static class StaticMerger
                     float cell = CellSize(size);
                     key = new ChunkKey(materialIndex, size, Cell(centre.X, cell), Cell(centre.Z, cell), ChunkFacing.Mixed, flat);
                 }
-                if (!open.TryGetValue(key, out var bucket))
+                // Neighbouring triangles mostly go to the same chunk.
+                Bucket? bucket = lastBucket is not null && key == lastKey ? lastBucket : null;
+                if (bucket is null && !open.TryGetValue(key, out bucket))
                 {
-                    bucket = new Bucket(material, key.Facing, size, flat);
+                    bucket = new Bucket(material, materialLook, key.Facing, size, flat);
                     open.Add(key, bucket);
                 }
                 if (flat)
@@ -215,15 +260,18 @@ internal static class StaticMerger
                     if (!bucket.FitsFlat(world[a], world[b], world[c], colors[a], colors[b], colors[c], ua, ub, uc))
                     {
                         done.Add(bucket.Finish());
-                        bucket = new Bucket(material, key.Facing, size, flat);
+                        bucket = new Bucket(material, materialLook, key.Facing, size, flat);
                         open[key] = bucket;
                     }
+                    lastKey = key;
+                    lastBucket = bucket;
                     bucket.Add(bucket.AddFlat(world[a], colors[a], ua));
                     bucket.Add(bucket.AddFlat(world[b], colors[b], ub));
                     bucket.Add(bucket.AddFlat(world[c], colors[c], uc));
                     continue;
                 }
-                if (!touched.TryGetValue(bucket, out var remap))
+                var remap = ReferenceEquals(bucket, lastBucket) && lastRemap is not null ? lastRemap : null;
+                if (remap is null && !touched.TryGetValue(bucket, out remap))
                 {
                     remap = Rent(touched, bucket, positions.Length);
                 }
@@ -231,13 +279,16 @@ internal static class StaticMerger
                 if (bucket.VertexCount + fresh > Mesh.MaxVertices)
                 {
                     done.Add(bucket.Finish());
-                    bucket = new Bucket(material, key.Facing, size, flat);
+                    bucket = new Bucket(material, materialLook, key.Facing, size, flat);
                     open[key] = bucket;
                     remap = Rent(touched, bucket, positions.Length);
                 }
                 bucket.Add(Vertex(remap, bucket, a, world, normals, colors, uvs));
                 bucket.Add(Vertex(remap, bucket, b, world, normals, colors, uvs));
                 bucket.Add(Vertex(remap, bucket, c, world, normals, colors, uvs));
+                lastKey = key;
+                lastBucket = bucket;
+                lastRemap = remap;
             }
             foreach (var r in touched.Values)
             {
@@ -263,11 +314,10 @@ internal static class StaticMerger
         MathF.Max(na.Y, MathF.Max(nb.Y, nc.Y)) < UpFacingY &&
         MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) - MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) >= MinWallHeight;
 
-    /// <summary>Whether a material reads texture coordinates.</summary>
-    public static bool UsesTextureCoordinates(Material m) => m.Texture is not null || m.EmissionTexture is not null;
-
     /// <summary>Whether a material can show caustics at all (and so is worth splitting).</summary>
     public static bool TakesCaustics(Material m) => !m.Unlit && m.CausticsStrength > 0f;
+
+    public static bool TakesCaustics(in MaterialLook m) => !m.Unlit && m.CausticsStrength > 0f;
 
     internal static int Cell(float v, float cellSize) => (int)MathF.Floor(v / cellSize);
 
@@ -281,7 +331,7 @@ internal static class StaticMerger
 
     private static ushort Vertex(
         int[] remap, Bucket bucket, int source, List<Vector3> world, List<Vector3> normals,
-        ReadOnlySpan<Color32> colors, ReadOnlySpan<Vector2> uvs)
+        Color32[] colors, Vector2[] uvs)
     {
         int at = remap[source];
         if (at < 0)
@@ -306,8 +356,8 @@ internal static class StaticMerger
     private sealed class Parts
     {
         private readonly int[] root;
-        private readonly Dictionary<int, (Vector3 Min, Vector3 Max)> boxes = [];
-        private readonly Dictionary<int, float> areas = [];
+        private SizeClass[] sizes = [];
+        private Vector3[] centres = [];
 
         private Parts(int count)
         {
@@ -318,52 +368,57 @@ internal static class StaticMerger
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static Parts Find(ReadOnlySpan<ushort> indices, List<Vector3> world)
         {
-            var parts = new Parts(world.Count);
+            int n = world.Count;
+            var parts = new Parts(n);
             for (int t = 0; t + 2 < indices.Length; t += 3)
             {
                 parts.Join(indices[t], indices[t + 1]);
                 parts.Join(indices[t], indices[t + 2]);
             }
-            var firstAt = new Dictionary<Vector3, int>(world.Count);
-            for (int i = 0; i < world.Count; i++)
+            var firstAt = new Dictionary<Vector3, int>(n);
+            for (int i = 0; i < n; i++)
             {
                 if (!firstAt.TryAdd(world[i], i))
                 {
                     parts.Join(firstAt[world[i]], i);
                 }
             }
-            for (int i = 0; i < world.Count; i++)
+            // Each part's box and surface, kept at its root.
+            var min = new Vector3[n];
+            var max = new Vector3[n];
+            var area = new float[n];
+            Array.Fill(min, new Vector3(float.MaxValue));
+            Array.Fill(max, new Vector3(float.MinValue));
+            for (int i = 0; i < n; i++)
             {
                 int r = parts.RootOf(i);
-                var p = world[i];
-                parts.boxes[r] = parts.boxes.TryGetValue(r, out var box) ? (Vector3.Min(box.Min, p), Vector3.Max(box.Max, p)) : (p, p);
+                min[r] = Vector3.Min(min[r], world[i]);
+                max[r] = Vector3.Max(max[r], world[i]);
             }
             for (int t = 0; t + 2 < indices.Length; t += 3)
             {
-                int r = parts.RootOf(indices[t]);
                 Vector3 a = world[indices[t]];
-                float area = Vector3.Cross(world[indices[t + 1]] - a, world[indices[t + 2]] - a).Length() * 0.5f;
-                parts.areas[r] = parts.areas.GetValueOrDefault(r) + area;
+                area[parts.RootOf(indices[t])] += Vector3.Cross(world[indices[t + 1]] - a, world[indices[t + 2]] - a).Length() * 0.5f;
+            }
+            parts.sizes = new SizeClass[n];
+            parts.centres = new Vector3[n];
+            for (int i = 0; i < n; i++)
+            {
+                int r = parts.RootOf(i);
+                float bounding = (max[r] - min[r]).Length() * 0.5f;
+                // Big things are judged by their extent alone: they are cut up by cell and never dropped.
+                parts.sizes[i] = bounding > MediumRadius ? SizeClass.Large : ClassOf(VisualRadius(bounding, area[r]));
+                parts.centres[i] = (min[r] + max[r]) * 0.5f;
             }
             return parts;
         }
 
-        public SizeClass SizeOf(int vertex)
-        {
-            int r = RootOf(vertex);
-            var (min, max) = boxes[r];
-            float bounding = (max - min).Length() * 0.5f;
-            // Big things are judged by their extent alone: they are cut up by cell and never dropped.
-            return bounding > MediumRadius ? SizeClass.Large : ClassOf(VisualRadius(bounding, areas.GetValueOrDefault(r)));
-        }
+        public SizeClass SizeOf(int vertex) => sizes[vertex];
 
-        public Vector3 CentreOf(int vertex)
-        {
-            var (min, max) = boxes[RootOf(vertex)];
-            return (min + max) * 0.5f;
-        }
+        public Vector3 CentreOf(int vertex) => centres[vertex];
 
         private int RootOf(int i)
         {
@@ -390,7 +445,7 @@ internal static class StaticMerger
     /// One chunk being filled. Smooth triangles keep their normals and share corners only as their mesh did;
     /// flat ones are welded and stored without normals (the shader derives them).
     /// </summary>
-    private sealed class Bucket(Material material, ChunkFacing facing, SizeClass size, bool flat)
+    private sealed class Bucket(Material material, MaterialLook look, ChunkFacing facing, SizeClass size, bool flat)
     {
         private readonly List<Vector3> positions = [];
         private readonly List<Vector3> normals = [];
@@ -433,6 +488,7 @@ internal static class StaticMerger
         public MergedChunk Finish() => new()
         {
             Material = material,
+            Look = look,
             Facing = facing,
             Size = size,
             Positions = welder is null ? [.. positions] : [.. welder.Positions],

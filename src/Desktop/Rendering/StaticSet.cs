@@ -21,9 +21,11 @@ internal sealed record GpuChunk(SizeClass Size, Bounds Bounds, ChunkPlace Place,
 internal sealed record GpuPage(RlMesh Mesh, Material Material, ChunkFacing Facing, bool IsFlat, bool IsGround, int[] Chunks);
 
 /// <summary>
-/// The static set merged into chunks on the GPU, rebuilt when the registry's static version moves. A set that
-/// is still changing (a scene loading over several frames) is not merged on every change: until it holds still
-/// for a frame its renderers are drawn one by one.
+/// The static set merged into chunks on the GPU. The merge runs on a worker thread over copies taken on the main
+/// thread, and its result is uploaded on the main thread when it is ready; until then, and whenever the set,
+/// one of its meshes or the look of one of its materials has changed since, <see cref="Update"/> answers false
+/// and the renderers are drawn one by one. A set that is still changing (a scene loading over several frames)
+/// is merged once it has held still for a frame.
 /// </summary>
 internal sealed class StaticSet(Action<string> log) : IDisposable
 {
@@ -32,12 +34,12 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
 
     private readonly List<GpuChunk> chunks = [];
     private readonly List<GpuPage> pages = [];
-    private readonly List<MeshRenderer> singles = [];
-    private readonly List<StaticPiece> pieces = [];
     private readonly List<OccluderQuad> occluders = [];
-    private readonly List<(Material Material, MaterialLook Look)> looks = [];
-    private int builtVersion = -1;
+    private Sources built = Sources.None;
+    private Sources? pendingSources;
+    private Task<MergeResult>? pending;
     private int seenVersion = -1;
+    private int failedVersion = -1;
     private bool disposed;
 
     public IReadOnlyList<GpuChunk> Chunks => chunks;
@@ -48,34 +50,37 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
     public IReadOnlyList<OccluderQuad> Occluders => occluders;
 
     /// <summary>Static renderers that could not be merged (their mesh dropped its CPU copy): drawn one by one.</summary>
-    public IReadOnlyList<MeshRenderer> Singles => singles;
+    public IReadOnlyList<MeshRenderer> Singles => built.Singles;
 
-    /// <summary>How long the last merge took, in milliseconds.</summary>
+    /// <summary>The meshes the chunks were made from, whose own uploads are no longer needed.</summary>
+    public IReadOnlyList<(Mesh Mesh, int Version)> MergedMeshes => built.Meshes;
+
+    /// <summary>How long the last merge took on its worker, in milliseconds.</summary>
     public double LastMergeMs { get; private set; }
 
-    /// <summary>True when the chunks match the registry; false while the set is changing (draw it unmerged).</summary>
+    /// <summary>Grows each time a merge is taken into use.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>True when the chunks match the registry; false while they do not (draw the static renderers one by one).</summary>
     public bool Update(RenderRegistry registry)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         int version = registry.StaticVersion;
-        if (version == builtVersion)
+        if (pending is { IsCompleted: true } done)
         {
-            if (LooksChanged())
-            {
-                // The merge leaned on how the materials looked (which share chunks, which are split or welded).
-                Rebuild(registry);
-            }
+            Adopt(done, version);
+        }
+        if (built.Version == version && !built.Changed())
+        {
             return true;
         }
-        if (version != seenVersion && builtVersion != -1)
+        bool pendingFits = pending is not null && pendingSources!.Version == version && !pendingSources.Changed();
+        if (!pendingFits && pending is null && version != failedVersion && (version == seenVersion || built.Version == -1))
         {
-            seenVersion = version;
-            return false;
+            Start(registry, version);
         }
-        Rebuild(registry);
-        builtVersion = version;
         seenVersion = version;
-        return true;
+        return false;
     }
 
     public void Dispose()
@@ -85,37 +90,47 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
             return;
         }
         disposed = true;
+        // A merge still running finishes on its own; nothing takes its result.
+        pending = null;
         Release();
     }
 
-    private void Rebuild(RenderRegistry registry)
+    private void Start(RenderRegistry registry, int version)
     {
-        var clock = Stopwatch.StartNew();
-        Release();
-        pieces.Clear();
+        var sources = Sources.Take(registry, version);
+        var pieces = new List<StaticPiece>(sources.Meshes.Count);
         foreach (var r in registry.StaticRenderers)
         {
-            if (r.Mesh is not { } mesh || r.Material is not { } material)
-            {
-                continue;
-            }
-            if (mesh.IsReadable)
+            if (r.Mesh is { IsReadable: true } mesh && r.Material is { } material)
             {
                 pieces.Add(new StaticPiece(mesh, material, r.LocalToWorld));
-                if (!looks.Exists(l => ReferenceEquals(l.Material, material)))
-                {
-                    looks.Add((material, MaterialLook.Of(material)));
-                }
-            }
-            else
-            {
-                singles.Add(r);
             }
         }
-        var merged = StaticMerger.Merge(pieces);
-        var (plans, places) = ChunkPacking.Pack(merged);
+        pendingSources = sources;
+        pending = Task.Run(() => MergeResult.Make(pieces));
+    }
+
+    private void Adopt(Task<MergeResult> task, int version)
+    {
+        var sources = pendingSources!;
+        pending = null;
+        pendingSources = null;
+        if (task.IsFaulted)
+        {
+            failedVersion = sources.Version;
+            log($"render: merging the static set failed ({task.Exception?.GetBaseException().Message}); it is drawn unmerged");
+            return;
+        }
+        if (sources.Version != version || sources.Changed())
+        {
+            // Outdated before it was done; the next merge starts from the set as it is now.
+            return;
+        }
+        var result = task.Result;
+        var clock = Stopwatch.StartNew();
+        Release();
         int vertices = 0;
-        foreach (var plan in plans)
+        foreach (var plan in result.Plans)
         {
             var gpu = GpuMeshes.Upload(
                 CollectionsMarshal.AsSpan(plan.Positions), CollectionsMarshal.AsSpan(plan.Normals), CollectionsMarshal.AsSpan(plan.Colors),
@@ -123,68 +138,14 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
             pages.Add(new GpuPage(gpu, plan.Material, plan.Facing, plan.IsFlat, plan.IsGround, [.. plan.Chunks]));
             vertices += plan.Positions.Count;
         }
-        for (int i = 0; i < merged.Count; i++)
-        {
-            var c = merged[i];
-            int start = occluders.Count;
-            if (IsOccluder(c))
-            {
-                AddOccluders(c);
-            }
-            chunks.Add(new GpuChunk(c.Size, c.Bounds, places[i], start, occluders.Count - start));
-        }
-        LastMergeMs = clock.Elapsed.TotalMilliseconds;
-        log($"render: merged {pieces.Count} static meshes into {chunks.Count} chunks in {pages.Count} buffers ({vertices} vertices) in {LastMergeMs:0} ms" +
-            (singles.Count > 0 ? $"; {singles.Count} drawn one by one" : string.Empty));
-        pieces.Clear();
-    }
-
-    private bool LooksChanged()
-    {
-        foreach (var (material, look) in looks)
-        {
-            if (MaterialLook.Of(material) != look)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
-    /// <summary>Solid, one-sided and big: a wall that hides what is behind it.</summary>
-    private static bool IsOccluder(MergedChunk c) =>
-        c.Size == SizeClass.Large && !c.IsGround && c.Material.Blend == BlendMode.Opaque && !c.Material.DoubleSided;
-
-    /// <summary>
-    /// The chunk's big triangles as quads: two triangles in a row that share an edge and a plane and make a
-    /// convex shape (a face of a box) become one; the rest stay triangles (the last corner repeated).
-    /// </summary>
-    private void AddOccluders(MergedChunk c)
-    {
-        var p = c.Positions;
-        var idx = c.Indices;
-        int t = 0;
-        while (t + 2 < idx.Length)
-        {
-            Vector3 a = p[idx[t]], b = p[idx[t + 1]], d = p[idx[t + 2]];
-            if (t + 5 < idx.Length && OcclusionQuads.TryJoin(a, b, d, p[idx[t + 3]], p[idx[t + 4]], p[idx[t + 5]], out var quad))
-            {
-                Add(quad.A, quad.B, quad.C, quad.D);
-                t += 6;
-                continue;
-            }
-            Add(a, b, d, d);
-            t += 3;
-        }
-    }
-
-    private void Add(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
-    {
-        float area = (Vector3.Cross(b - a, c - a).Length() + Vector3.Cross(c - a, d - a).Length()) * 0.5f;
-        if (area >= MinOccluderArea)
-        {
-            occluders.Add(new OccluderQuad(a, b, c, d, Vector3.Normalize(Vector3.Cross(c - a, b - a))));
-        }
+        chunks.AddRange(result.Chunks);
+        occluders.AddRange(result.Occluders);
+        built = sources;
+        Generation++;
+        LastMergeMs = result.Milliseconds;
+        log($"render: merged {sources.Meshes.Count} static meshes into {chunks.Count} chunks in {pages.Count} buffers ({vertices} vertices) " +
+            $"in {result.Milliseconds:0} ms, uploaded in {clock.Elapsed.TotalMilliseconds:0} ms" +
+            (sources.Singles.Count > 0 ? $"; {sources.Singles.Count} drawn one by one" : string.Empty));
     }
 
     private void Release()
@@ -195,8 +156,142 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
         }
         pages.Clear();
         chunks.Clear();
-        singles.Clear();
         occluders.Clear();
-        looks.Clear();
+        built = Sources.None;
+    }
+
+    /// <summary>What a merge was made from: the set's version, its meshes' versions and its materials' looks.</summary>
+    private sealed class Sources
+    {
+        public static readonly Sources None = new(-1, [], [], []);
+
+        private Sources(int version, List<(Mesh, int)> meshes, List<(Material, MaterialLook)> looks, List<MeshRenderer> singles)
+        {
+            Version = version;
+            Meshes = meshes;
+            Looks = looks;
+            Singles = singles;
+        }
+
+        public int Version { get; }
+
+        public List<(Mesh Mesh, int Version)> Meshes { get; }
+
+        public List<(Material Material, MaterialLook Look)> Looks { get; }
+
+        public List<MeshRenderer> Singles { get; }
+
+        public static Sources Take(RenderRegistry registry, int version)
+        {
+            var meshes = new List<(Mesh, int)>();
+            var looks = new List<(Material, MaterialLook)>();
+            var singles = new List<MeshRenderer>();
+            foreach (var r in registry.StaticRenderers)
+            {
+                if (r.Mesh is not { } mesh || r.Material is not { } material)
+                {
+                    continue;
+                }
+                if (!mesh.IsReadable)
+                {
+                    singles.Add(r);
+                    continue;
+                }
+                meshes.Add((mesh, mesh.Version));
+                if (!looks.Exists(l => ReferenceEquals(l.Item1, material)))
+                {
+                    looks.Add((material, MaterialLook.Of(material)));
+                }
+            }
+            return new Sources(version, meshes, looks, singles);
+        }
+
+        /// <summary>Whether a mesh's data or a material's look has moved on since.</summary>
+        public bool Changed()
+        {
+            foreach (var (mesh, v) in Meshes)
+            {
+                if (mesh.Version != v)
+                {
+                    return true;
+                }
+            }
+            foreach (var (material, look) in Looks)
+            {
+                if (MaterialLook.Of(material) != look)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>The worker's part: merged, packed, with the chunks' culling data and occluders.</summary>
+    private sealed class MergeResult
+    {
+        public required List<PagePlan> Plans { get; init; }
+
+        public required List<GpuChunk> Chunks { get; init; }
+
+        public required List<OccluderQuad> Occluders { get; init; }
+
+        public required double Milliseconds { get; init; }
+
+        public static MergeResult Make(List<StaticPiece> pieces)
+        {
+            var clock = Stopwatch.StartNew();
+            var merged = StaticMerger.Merge(pieces);
+            var (plans, places) = ChunkPacking.Pack(merged);
+            var chunks = new List<GpuChunk>(merged.Count);
+            var occluders = new List<OccluderQuad>();
+            for (int i = 0; i < merged.Count; i++)
+            {
+                var c = merged[i];
+                int start = occluders.Count;
+                if (IsOccluder(c))
+                {
+                    AddOccluders(c, occluders);
+                }
+                chunks.Add(new GpuChunk(c.Size, c.Bounds, places[i], start, occluders.Count - start));
+            }
+            return new MergeResult { Plans = plans, Chunks = chunks, Occluders = occluders, Milliseconds = clock.Elapsed.TotalMilliseconds };
+        }
+
+        /// <summary>Solid, one-sided and big: a wall that hides what is behind it.</summary>
+        private static bool IsOccluder(MergedChunk c) =>
+            c.Size == SizeClass.Large && !c.IsGround && c.Look.Blend == BlendMode.Opaque && !c.Look.DoubleSided;
+
+        /// <summary>
+        /// The chunk's big triangles as quads: two triangles in a row that share an edge and a plane and make a
+        /// convex shape (a face of a box) become one; the rest stay triangles (the last corner repeated).
+        /// </summary>
+        private static void AddOccluders(MergedChunk c, List<OccluderQuad> into)
+        {
+            var p = c.Positions;
+            var idx = c.Indices;
+            int t = 0;
+            while (t + 2 < idx.Length)
+            {
+                Vector3 a = p[idx[t]], b = p[idx[t + 1]], d = p[idx[t + 2]];
+                if (t + 5 < idx.Length && OcclusionQuads.TryJoin(a, b, d, p[idx[t + 3]], p[idx[t + 4]], p[idx[t + 5]], out var quad))
+                {
+                    Add(quad.A, quad.B, quad.C, quad.D, into);
+                    t += 6;
+                    continue;
+                }
+                Add(a, b, d, d, into);
+                t += 3;
+            }
+        }
+
+        private static void Add(Vector3 a, Vector3 b, Vector3 c, Vector3 d, List<OccluderQuad> into)
+        {
+            float area = (Vector3.Cross(b - a, c - a).Length() + Vector3.Cross(c - a, d - a).Length()) * 0.5f;
+            if (area >= MinOccluderArea)
+            {
+                into.Add(new OccluderQuad(a, b, c, d, Vector3.Normalize(Vector3.Cross(c - a, b - a))));
+            }
+        }
     }
 }
