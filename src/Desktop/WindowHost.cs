@@ -18,7 +18,8 @@ internal static class WindowHost
 
     public static int Run(GameSession session, Options options)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampling: under software GL it halves the frame rate for little gain at this resolution.
+        var flags = ConfigFlags.ResizableWindow;
         if (!options.NoVsync && options.Frames is null)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -50,9 +51,18 @@ internal static class WindowHost
             float dt = options.Frames is null ? (float)Math.Min(now - last, 0.25) : 1f / 60f;
             last = now;
 
-            ReadInput(runtime.Input);
-            HandleHostKeys(session);
+            bool modal = view.CapturesInput;
             view.BeforeFrame();
+            if (modal)
+            {
+                // The ad placeholder is modal: its close click or Escape must not reach the game too.
+                runtime.Input.ReleaseAll();
+            }
+            else
+            {
+                ReadInput(runtime.Input);
+            }
+            HandleHostKeys(session);
             runtime.Simulate(dt);
             view.Draw();
             frame++;

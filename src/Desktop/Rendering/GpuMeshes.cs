@@ -16,8 +16,6 @@ internal sealed class GpuMeshes : IDisposable
     private readonly Dictionary<int, Entry> byId = [];
     private bool disposed;
 
-    public int Count => byId.Count;
-
     /// <summary>
     /// The uploaded form of <paramref name="mesh"/>; false when it has no triangles or released its data before
     /// upload. A wholly flat-shaded mesh goes up welded and without normals (<paramref name="flat"/>).

@@ -152,7 +152,8 @@ internal static class LitShaderSource
             // The plane's normal from how the position changes across the screen (facing the eye).
             vec3 n = normalize(cross(dFdy(fragWorldPos), dFdx(fragWorldPos)));
         #else
-            vec3 n = normalize(fragNormal);
+            // The back of a two-sided surface is lit as its own front.
+            vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
         #endif
             float diffuse = max(dot(n, -lightDir), 0.0);
             // Light from the water above is brighter than what comes back up from the floor.

@@ -110,12 +110,6 @@ internal sealed class SceneRenderer : IDisposable
 
     public RenderStats Stats { get; private set; }
 
-
-
-
-    /// <summary>How long the last merge of the static set took.</summary>
-    public double LastMergeMs => staticSet.LastMergeMs;
-
     /// <summary>
     /// Clears and draws the scene into the current target (the window or a render texture) of
     /// <paramref name="width"/> × <paramref name="height"/> pixels. Call inside BeginDrawing (or a texture mode).

@@ -55,9 +55,6 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
     /// <summary>The meshes the chunks were made from, whose own uploads are no longer needed.</summary>
     public IReadOnlyList<(Mesh Mesh, int Version)> MergedMeshes => built.Meshes;
 
-    /// <summary>How long the last merge took on its worker, in milliseconds.</summary>
-    public double LastMergeMs { get; private set; }
-
     /// <summary>Grows each time a merge is taken into use.</summary>
     public int Generation { get; private set; }
 
@@ -74,8 +71,8 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
         {
             return true;
         }
-        bool pendingFits = pending is not null && pendingSources!.Version == version && !pendingSources.Changed();
-        if (!pendingFits && pending is null && version != failedVersion && (version == seenVersion || built.Version == -1))
+        // One merge at a time; a set that is still changing waits until it has held still for a frame.
+        if (pending is null && version != failedVersion && (version == seenVersion || built.Version == -1))
         {
             Start(registry, version);
         }
@@ -142,7 +139,6 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
         occluders.AddRange(result.Occluders);
         built = sources;
         Generation++;
-        LastMergeMs = result.Milliseconds;
         log($"render: merged {sources.Meshes.Count} static meshes into {chunks.Count} chunks in {pages.Count} buffers ({vertices} vertices) " +
             $"in {result.Milliseconds:0} ms, uploaded in {clock.Elapsed.TotalMilliseconds:0} ms" +
             (sources.Singles.Count > 0 ? $"; {sources.Singles.Count} drawn one by one" : string.Empty));
@@ -160,12 +156,16 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
         built = Sources.None;
     }
 
-    /// <summary>What a merge was made from: the set's version, its meshes' versions and its materials' looks.</summary>
+    /// <summary>
+    /// What a merge was made from: the set's version, its meshes' versions and its materials' looks. A material
+    /// merged alone is drawn from its live settings, so only a change in what shaped the merge (texture or not,
+    /// caustics or not, blend, sides, light) calls for another; one merged with look-alikes must keep its look.
+    /// </summary>
     private sealed class Sources
     {
         public static readonly Sources None = new(-1, [], [], []);
 
-        private Sources(int version, List<(Mesh, int)> meshes, List<(Material, MaterialLook)> looks, List<MeshRenderer> singles)
+        private Sources(int version, List<(Mesh, int)> meshes, List<(Material, MaterialLook, bool)> looks, List<MeshRenderer> singles)
         {
             Version = version;
             Meshes = meshes;
@@ -177,14 +177,14 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
 
         public List<(Mesh Mesh, int Version)> Meshes { get; }
 
-        public List<(Material Material, MaterialLook Look)> Looks { get; }
+        public List<(Material Material, MaterialLook Look, bool Shared)> Looks { get; }
 
         public List<MeshRenderer> Singles { get; }
 
         public static Sources Take(RenderRegistry registry, int version)
         {
             var meshes = new List<(Mesh, int)>();
-            var looks = new List<(Material, MaterialLook)>();
+            var materials = new List<Material>();
             var singles = new List<MeshRenderer>();
             foreach (var r in registry.StaticRenderers)
             {
@@ -198,15 +198,21 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
                     continue;
                 }
                 meshes.Add((mesh, mesh.Version));
-                if (!looks.Exists(l => ReferenceEquals(l.Item1, material)))
+                if (!materials.Contains(material))
                 {
-                    looks.Add((material, MaterialLook.Of(material)));
+                    materials.Add(material);
                 }
+            }
+            var looks = new List<(Material, MaterialLook, bool)>(materials.Count);
+            foreach (var m in materials)
+            {
+                var look = MaterialLook.Of(m);
+                looks.Add((m, look, materials.Count(other => other != m && MaterialLook.Of(other) == look) > 0));
             }
             return new Sources(version, meshes, looks, singles);
         }
 
-        /// <summary>Whether a mesh's data or a material's look has moved on since.</summary>
+        /// <summary>Whether a mesh's data or a material's look has moved on since, as far as the merge cares.</summary>
         public bool Changed()
         {
             foreach (var (mesh, v) in Meshes)
@@ -216,15 +222,19 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
                     return true;
                 }
             }
-            foreach (var (material, look) in Looks)
+            foreach (var (material, look, shared) in Looks)
             {
-                if (MaterialLook.Of(material) != look)
+                var now = MaterialLook.Of(material);
+                if (shared ? now != look : Shape(now) != Shape(look))
                 {
                     return true;
                 }
             }
             return false;
         }
+
+        private static (bool Textured, bool Caustics, BlendMode Blend, bool DoubleSided, bool Unlit) Shape(in MaterialLook m) =>
+            (m.Texture is not null || m.EmissionTexture is not null, StaticMerger.TakesCaustics(m), m.Blend, m.DoubleSided, m.Unlit);
     }
 
     /// <summary>The worker's part: merged, packed, with the chunks' culling data and occluders.</summary>
