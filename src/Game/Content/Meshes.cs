@@ -445,7 +445,7 @@ public static class Meshes
     {
         var rng = new Random(seed);
         var b = new MeshBuilder($"kelp-{height:0}");
-        const int Segments = 12;
+        const int Segments = 8;
         float phase = rng.NextSingle() * MathF.PI * 2;
         Vector3 Point(int i)
         {
@@ -484,9 +484,6 @@ public static class Meshes
         b.Color = fins;
         b.Extrude([new(0.06f, 0.02f), new(0.2f, -0.08f), new(0.06f, -0.06f)], -0.035f, -0.02f);
         b.Extrude([new(-0.06f, 0.02f), new(-0.06f, -0.06f), new(-0.2f, -0.08f)], -0.035f, -0.02f);
-        b.Color = new Color(0.03f, 0.03f, 0.04f);
-        b.Icosphere(new Vector3(-0.07f, 0.04f, 0.15f), 0.022f, 0, smooth: false);
-        b.Icosphere(new Vector3(0.07f, 0.04f, 0.15f), 0.022f, 0, smooth: false);
         return b.ToMesh();
     }
 
