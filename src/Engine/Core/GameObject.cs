@@ -162,6 +162,22 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>The names from the scene down to this object, for log lines: "MainScene/LevelHud/MainCanvas".</summary>
+    public string Path
+    {
+        get
+        {
+            var names = new List<string>();
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                names.Add(t.GameObject.Name);
+            }
+            names.Add(Scene.Name);
+            names.Reverse();
+            return string.Join('/', names);
+        }
+    }
+
     public override string ToString() => Name;
 
     internal void OnParentChanged()

@@ -129,6 +129,7 @@ public sealed class Runtime
         DrainMainThreadQueue();
         Input.BeginFrame();
         Ui.DispatchPointer();
+        Ui.DispatchNavigation();
 
         // 2. Fixed steps.
         RunStarts();

@@ -28,6 +28,19 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Moves this transform to the end of its parent's children (or of its scene's roots): it is found, drawn and woken last.</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent is null)
+        {
+            GameObject.Scene.MoveRootToEnd(GameObject);
+            return;
+        }
+        var siblings = Parent._children;
+        siblings.Remove(this);
+        siblings.Add(this);
+    }
+
     /// <summary>Grows whenever the world pose of this transform may have changed; lets physics and the renderer skip unchanged objects.</summary>
     public int Version { get; private set; }
 

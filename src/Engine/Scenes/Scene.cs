@@ -57,6 +57,14 @@ public sealed class Scene
 
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);
 
+    internal void MoveRootToEnd(GameObject go)
+    {
+        if (_roots.Remove(go))
+        {
+            _roots.Add(go);
+        }
+    }
+
     internal void GoLive()
     {
         IsLive = true;

@@ -19,8 +19,24 @@ public readonly record struct ButtonColors(Color Normal, Color Highlighted, Colo
 public sealed class Button : Component
 {
     private UiGraphic? _targetGraphic;
+    private Action? _handler;
 
     public UiEvent OnClick { get; } = new();
+
+    /// <summary>The component whose handler a click calls (see <see cref="Bind"/>).</summary>
+    public Component? HandlerTarget { get; private set; }
+
+    /// <summary>The name of the handler a click calls, as bound.</summary>
+    public string? HandlerName { get; private set; }
+
+    /// <summary>True when the bound handler was found on its target.</summary>
+    public bool HasHandler => _handler is not null;
+
+    /// <summary>
+    /// The component that acts while this button is held (a pedal, a drag area), for buttons that are held
+    /// rather than clicked.
+    /// </summary>
+    public Component? HeldBy { get; set; }
 
     public bool Interactable { get; set; } = true;
 
@@ -59,6 +75,31 @@ public sealed class Button : Component
         : IsPressed ? Colors.Pressed
         : IsHovered ? Colors.Highlighted
         : Colors.Normal;
+
+    /// <summary>
+    /// Makes a click call the public method without arguments named <paramref name="handler"/> on
+    /// <paramref name="target"/>; pass the name with <c>nameof</c>. A name the target's type has no such method
+    /// for binds nothing and is written to the log.
+    /// </summary>
+    public void Bind(Component target, string handler)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentException.ThrowIfNullOrEmpty(handler);
+        if (_handler is not null)
+        {
+            OnClick.RemoveListener(_handler);
+        }
+        HandlerTarget = target;
+        HandlerName = handler;
+        var method = target.GetType().GetMethod(handler, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes);
+        _handler = method is { ReturnType: var r } && r == typeof(void) ? method.CreateDelegate<Action>(target) : null;
+        if (_handler is null)
+        {
+            Runtime.Log.Log($"Button {GameObject.Path}: {target.GetType().Name} has no handler {handler}()");
+            return;
+        }
+        OnClick.AddListener(_handler);
+    }
 
     private protected override void OnBecameIneffective() => Runtime.Ui.Forget(this);
 }

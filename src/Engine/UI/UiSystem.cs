@@ -14,9 +14,10 @@ namespace Glimvector.Engine.UI;
 /// panel blocks what lies behind it.
 /// </para>
 /// Step 1 of each frame dispatches the pointer: a button is clicked when the pointer goes down and comes back up
-/// over it. Nothing here allocates once the lists have grown to the scene's size.
+/// over it; then the keyboard and pad move the focus of the topmost <see cref="FocusGroup"/> and press its
+/// buttons. Nothing here allocates once the lists have grown to the scene's size.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;

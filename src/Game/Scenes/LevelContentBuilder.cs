@@ -22,14 +22,15 @@ internal sealed class LevelContentBuilder(Scene scene)
     private readonly Material _racerPaint = VehicleArt.Tinted("racer-paint", new Color(0.55f, 0.75f, 1f));
     private readonly Material _parkedPaint = VehicleArt.Tinted("parked-paint", new Color(0.6f, 1f, 0.9f));
 
-    public (GameObject Root, LevelMissions Missions) Build(LevelLayout layout, Transform parent, GameObject?[] missionVehicles)
+    /// <summary>Builds one level's contents under a new hidden root and returns the root; mission cars also go into their slots.</summary>
+    public GameObject Build(LevelLayout layout, Transform parent, GameObject?[] missionVehicles)
     {
         var root = scene.Create($"Level {layout.Index}", parent, active: false);
-        var missions = new LevelMissions();
+        var byId = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         foreach (var item in layout.Items)
         {
-            var go = Create(item, missions);
-            missions.ById[item.Id] = go;
+            var go = Create(item);
+            byId[item.Id] = go;
             if (item.CarSlot >= 0)
             {
                 missionVehicles[item.CarSlot] = go;
@@ -37,8 +38,8 @@ internal sealed class LevelContentBuilder(Scene scene)
         }
         foreach (var item in layout.Items)
         {
-            var go = missions.ById[item.Id];
-            var owner = item.Parent is { } p ? missions.ById[p].Transform : root.Transform;
+            var go = byId[item.Id];
+            var owner = item.Parent is { } p ? byId[p].Transform : root.Transform;
             var pos = go.Transform.Position;
             var rot = go.Transform.Rotation;
             go.Transform.SetParent(owner, keepWorld: false);
@@ -51,14 +52,14 @@ internal sealed class LevelContentBuilder(Scene scene)
             if (item.Next is not null || item.RacingCar is not null)
             {
                 var link = go.AddComponent<rescueobj>();
-                link.nextobj = item.Next is { } n ? missions.ById[n] : null;
-                link.RacingCar = item.RacingCar is { } r ? missions.ById[r] : null;
+                link.nextobj = item.Next is { } n ? byId[n] : null;
+                link.RacingCar = item.RacingCar is { } r ? byId[r] : null;
             }
         }
-        return (root, missions);
+        return root;
     }
 
-    private GameObject Create(MissionItem item, LevelMissions missions)
+    private GameObject Create(MissionItem item)
     {
         var go = scene.Create($"{item.Kind} {item.Id}");
         go.Tag = item.Tag;
@@ -70,24 +71,20 @@ internal sealed class LevelContentBuilder(Scene scene)
             case MissionKind.Ring:
                 Look(go, Meshes.Ring, Materials.GoldRing, new Vector3(0, -Meshes.RingRadius, 0));
                 Trigger(go, new Vector3(5.2f, 5.2f, 1.6f), Vector3.Zero);
-                missions.Rings.Add(go);
                 break;
             case MissionKind.Star:
                 var star = Look(go, Meshes.Star, Materials.Star, Vector3.Zero);
                 Spin(star, 90f);
                 Trigger(go, new Vector3(3f, 3f, 3f), Vector3.Zero);
-                missions.Stars.Add(go);
                 break;
             case MissionKind.Rescue:
                 BuildBeacon(go);
                 Trigger(go, new Vector3(5f, 6f, 5f), new Vector3(0, 3f, 0));
-                missions.Rescues.Add(go);
                 break;
             case MissionKind.InstructionPoint:
                 Look(go, MissionArt.Kiosk, Materials.VehicleBody, Vector3.Zero);
                 Glow(go, 4.6f);
                 Trigger(go, new Vector3(5f, 5f, 5f), new Vector3(0, 2.5f, 0));
-                missions.InstructionPoints.Add(go);
                 break;
             case MissionKind.ScoreSphere:
                 var orb = Look(go, Meshes.ScoreOrb, Materials.ScoreOrb, Vector3.Zero);
@@ -96,35 +93,29 @@ internal sealed class LevelContentBuilder(Scene scene)
                 var sphere = go.AddComponent<SphereCollider>();
                 sphere.Radius = 2f;
                 sphere.IsTrigger = true;
-                missions.ScoreSpheres.Add(go);
                 break;
             case MissionKind.Parking:
                 Look(go, Meshes.ParkingPlate, Materials.ParkingPlate, Vector3.Zero);
                 Trigger(go, ParkingTrigger, new Vector3(0, 1.5f, 0));
-                missions.ParkingSpots.Add(go);
                 break;
             case MissionKind.FinishLine:
                 var arch = Look(go, Meshes.FinishArch, Materials.FinishArch, Vector3.Zero);
                 float span = item.Size.X / Meshes.FinishArchSpan;
                 arch.Transform.LocalScale = new Vector3(span, 1f, 1f);
                 Trigger(go, item.Size, new Vector3(0, item.Size.Y * 0.5f, 0));
-                missions.FinishLines.Add(go);
                 break;
             case MissionKind.BikeFinishLine:
                 Trigger(go, item.Size, new Vector3(0, item.Size.Y * 0.5f, 0));
-                missions.BikeFinishLines.Add(go);
                 break;
             case MissionKind.FailureZone:
                 BuildHazard(go, item.Size);
                 Trigger(go, item.Size, new Vector3(0, item.Size.Y * 0.5f, 0));
-                missions.FailureZones.Add(go);
                 break;
             case MissionKind.ChaseCar:
-                missions.ChaseCars.Add(BuildChaseCar(go, item));
+                BuildChaseCar(go, item);
                 break;
             case MissionKind.RaceCar:
                 BuildRaceCar(go, item);
-                missions.RaceCars.Add(go);
                 break;
             case MissionKind.RaceStart:
                 Look(go, MissionArt.StartGrid, Materials.VehicleBody, new Vector3(0, -LevelLayouts.SpawnHeight, 0));
@@ -133,12 +124,11 @@ internal sealed class LevelContentBuilder(Scene scene)
                 Glow(go, 0f);
                 break;
             case MissionKind.CarDoor:
-                BuildParkedCar(go, missions);
+                BuildParkedCar(go);
                 break;
             case MissionKind.Bike:
                 BuildBike(go);
                 Trigger(go, new Vector3(2f, 2f, 2.6f), new Vector3(0, 1f, 0));
-                missions.Bikes.Add(go);
                 break;
             case MissionKind.Group:
                 break;
@@ -190,14 +180,12 @@ internal sealed class LevelContentBuilder(Scene scene)
         }
     }
 
-    private ChaseCar BuildChaseCar(GameObject go, MissionItem item)
+    private static void BuildChaseCar(GameObject go, MissionItem item)
     {
         var parts = CarParts(go, item.Id == "boss" ? VehicleModels.Racer : VehicleModels.Coupe, Materials.VehicleBody);
         Trigger(go, new Vector3(2.4f, 1.8f, 4.8f), new Vector3(0, 0.9f, 0));
         Drive(go, item, parts);
-        var blast = go.AddComponent<AudioSource>();
-        blast.PlayOnAwake = false;
-        return new ChaseCar(go, parts, blast);
+        go.AddComponent<AudioSource>().PlayOnAwake = false;
     }
 
     private void BuildRaceCar(GameObject go, MissionItem item)
@@ -209,7 +197,7 @@ internal sealed class LevelContentBuilder(Scene scene)
         Drive(go, item, parts);
     }
 
-    private void BuildParkedCar(GameObject go, LevelMissions missions)
+    private void BuildParkedCar(GameObject go)
     {
         go.Tag = GameObject.Untagged;
         go.Name = "Parked car";
@@ -222,7 +210,6 @@ internal sealed class LevelContentBuilder(Scene scene)
         door.Layer = WorldLayers.Mission;
         door.Transform.LocalPosition = new Vector3(1.8f, 0, 0);
         Trigger(door, new Vector3(1.6f, 2f, 2.4f), new Vector3(0, 1f, 0));
-        missions.CarDoors.Add(door);
     }
 
     private static void BuildBike(GameObject go)

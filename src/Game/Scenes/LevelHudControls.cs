@@ -33,10 +33,12 @@ public sealed class LevelHudControls : Behaviour
     /// <summary>The driving controllers by vehicle index, whose input mode picks the driving controls shown.</summary>
     public void UseDrives(DriveController?[] drives) => _drives = drives;
 
-    internal void AddHold(Button button, Canvas canvas, Axis axis, float value) => _holds.Add(new Hold(button, canvas, (int)axis, value));
+    /// <summary>Makes <paramref name="look"/> a control that adds <paramref name="value"/> to the axis while held.</summary>
+    internal void AddHold(Image look, Canvas canvas, Axis axis, float value) => _holds.Add(new Hold(HeldButton(look), canvas, (int)axis, value));
 
-    internal void AddDrag(Button button, Canvas canvas, Axis axis, UiRect knob) =>
-        _drags.Add(new Drag(button, UiRect.Of(button.GameObject), canvas, (int)axis, knob));
+    /// <summary>Makes <paramref name="look"/> a control that sets the axis by where the pointer holds it, moving <paramref name="knob"/> along.</summary>
+    internal void AddDrag(Image look, Canvas canvas, Axis axis, UiRect knob) =>
+        _drags.Add(new Drag(HeldButton(look), UiRect.Of(look.GameObject), canvas, (int)axis, knob));
 
     /// <summary>The controls shown while the selected vehicle is in <paramref name="mode"/> (hidden otherwise).</summary>
     internal void SetModeObjects(DriveInputMode mode, GameObject objects) => _modeObjects[(int)mode] = objects;
@@ -91,6 +93,13 @@ public sealed class LevelHudControls : Behaviour
             _written[axis] = value;
             Input.SetVirtualAxis(AxisNames[axis], value);
         }
+    }
+
+    private Button HeldButton(Image look)
+    {
+        var button = look.GameObject.AddComponent<Button>();
+        button.HeldBy = this;
+        return button;
     }
 
     private static bool IsHeld(Button button, Canvas canvas) => button.IsPressed && button.IsEffective && canvas.IsEffective;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Glimvector.Engine;
 using Glimvector.Engine.UI;
-using static Glimvector.Game.Scenes.LevelHudArt;
-using static Glimvector.Game.Scenes.LevelHudKit;
+using Glimvector.Game.Level;
+using static Glimvector.Game.Scenes.UiArt;
+using static Glimvector.Game.Scenes.UiKit;
 
 namespace Glimvector.Game.Scenes;
 
@@ -64,20 +65,23 @@ public static partial class LevelHudBuilder
         ], "Ready? Your first mission briefing is next."),
     ];
 
-    private static void BuildTutorial(LevelHud hud)
+    /// <summary>The tutorial's container, hidden; its children are the pages, in order.</summary>
+    private static Image BuildTutorial(Tutorials tutorial, Transform layer)
     {
-        var panel = Stretched(hud.PanelCanvas.Transform, "tutorialPanel", active: false);
-        hud.tutorialPanel = Paint(panel, Backdrop, takesTouches: true);
+        var panel = Stretched(layer, "tutorialPanel", active: false);
+        var image = Paint(panel, Backdrop, takesTouches: true);
         for (int i = 0; i < Pages.Length; i++)
         {
-            BuildPage(hud, panel.Transform, i);
+            BuildPage(tutorial, panel.Transform, i);
         }
+        return image;
     }
 
-    private static void BuildPage(LevelHud hud, Transform panel, int index)
+    private static void BuildPage(Tutorials tutorial, Transform panel, int index)
     {
         var page = Pages[index];
         var holder = Stretched(panel, $"Page{index + 1}", active: false);
+        Focus(holder);
         var card = Card(holder.Transform, "Card", page.Title, PageSize);
 
         float y = 94;
@@ -99,8 +103,8 @@ public static partial class LevelHudBuilder
         TextAt(card, "PageNumber", $"{index + 1} / {Pages.Length}", 20, TextSoft, TextAnchor.MiddleLeft,
             UiAnchor.BottomLeft, new Vector2(44, -34), new Vector2(120, 68), bold: true);
         bool last = index == Pages.Length - 1;
-        ActionButton(hud, card, "Ok", "tutorialOk", last ? "LET'S GO" : "NEXT", "Enter",
-            UiAnchor.BottomRight, new Vector2(-34, -34), new Vector2(270, 68));
+        ActionButton(card, "Ok", last ? "LET'S GO" : "NEXT", "Enter",
+            UiAnchor.BottomRight, new Vector2(-34, -34), new Vector2(270, 68), tutorial, nameof(Tutorials.tutorialOk));
     }
 
     private static void Row(Transform card, int index, string keys, string does, float y)

@@ -1,26 +1,33 @@
 using System.Numerics;
 using Glimvector.Engine;
+using Glimvector.Engine.Audio;
 using Glimvector.Engine.Rendering;
 using Glimvector.Game.Content;
 using Glimvector.Game.Content.Levels;
 using Glimvector.Game.Level;
+using Glimvector.Game.Packages;
 using Glimvector.Game.Player;
+using Glimvector.Game.Promo;
 
 namespace Glimvector.Game.Scenes;
 
-/// <summary>Builds the level scene in stages, so the loading screen can show true progress.</summary>
+/// <summary>
+/// Builds the level scene in stages, so the loading screen can show true progress. The level controller's object
+/// is made first and every part of the world is wired into its fields as it is built.
+/// </summary>
 public static class MainSceneBuilder
 {
     public const string CameraName = "Main Camera";
 
-    public static IEnumerable<float> Build(Scene scene) =>
-        // The level controller takes the world over here.
-        Build(scene, world => LevelControllerWiring.Attach(scene, world));
+    /// <summary>The scene object that carries the level controller and its companions.</summary>
+    public const string ControllerObjectName = "GameManager";
 
-    /// <summary>Builds the world, then hands it to <paramref name="takeOver"/>.</summary>
-    internal static IEnumerable<float> Build(Scene scene, Action<LevelWorld> takeOver)
+    /// <summary>Slots of the level controller's mission vehicles: 0 (level 2), 1 (level 4), 2 (level 9), 3 and 4 (level 6's race cars), 5 (level 7's start grid).</summary>
+    public const int MissionVehicleCount = 6;
+
+    public static IEnumerable<float> Build(Scene scene)
     {
-        var world = new LevelWorld();
+        var (gm, tutorial) = BuildController(scene);
         var rng = new Random(4242);
         BuildEnvironment(scene);
         yield return 0.05f;
@@ -40,39 +47,43 @@ public static class MainSceneBuilder
         life.AddLightShafts(city.Batch, 16);
         city.Finish();
         life.AddTrenchBubbles();
-        world.FishModel_Level.AddRange(life.AddFishSchools(12));
+        gm.FishModel_Level = [.. life.AddFishSchools(12)];
         yield return 0.6f;
 
-        world.destroymat = VehicleArt.NewWreck();
-        world.Success = Sounds.Success;
-        world.Failsound = Sounds.Failure;
-        world.sound_touch = Sounds.Click;
-        world.checksound = Sounds.Collect;
-        world.BlastSound = Sounds.Splash;
-        var vehicles = scene.Create("Vehicles").Transform;
-        for (int i = 0; i < LevelWorld.VehicleCount; i++)
-        {
-            var v = VehicleFactory.Build(scene, vehicles, i, Sounds.EngineLoop);
-            world.Player[i] = v.Root;
-            world.Player_wings[i] = v.Wings;
-            world.pl_arrow[i] = v.Arrow;
-            world.ArrowMeshes[i] = v.ArrowMesh;
-            world.Drives[i] = v.Drive;
-            world.Bodies[i] = v.Body;
-            world.EngineSounds[i] = v.Engine;
-            world.MainRotors[i] = v.MainRotor;
-            world.TailRotors[i] = v.TailRotor;
-            // Parked apart on the south road; the level start hides them all and shows the chosen one at its spawn.
-            v.Root.Transform.Position = new Vector3(-20f + 10f * i, 0.6f, -CityPlan.HalfSize + 4f);
-        }
+        gm.destroymat = VehicleArt.NewWreck();
+        gm.Success = Sounds.Success;
+        gm.Failsound = Sounds.Failure;
+        gm.sound_touch = Sounds.Click;
+        gm.checksound = Sounds.Collect;
+        var drives = BuildVehicles(scene, gm);
         yield return 0.75f;
 
-        BuildLevels(scene, world);
+        BuildLevels(scene, gm);
         yield return 0.9f;
 
-        BuildCamera(scene, world);
-        takeOver(world);
+        BuildCamera(scene, gm);
+        LevelHudBuilder.Build(scene, gm, tutorial, drives);
+        // The controller starts after the world it takes over, as the last object of the scene.
+        gm.Transform.SetAsLastSibling();
         yield return 1f;
+    }
+
+    private static (GameManager Gm, Tutorials Tutorial) BuildController(Scene scene)
+    {
+        // The level's first request goes out when the controller starts, so the facade must already exist;
+        // while no earlier scene carries it, the level makes one (a duplicate removes itself at once).
+        Allads.Create(scene.Runtime.Scenes);
+
+        var holder = scene.Create(ControllerObjectName);
+        holder.AddComponent<AudioSource>();
+        var gm = holder.AddComponent<GameManager>();
+        var tutorial = holder.AddComponent<Tutorials>();
+        tutorial.gm = gm;
+        gm.Leveltext = MissionTexts.Copy();
+        // The player starts every level in a car.
+        gm.enteredcar = true;
+        gm.enteredbike = false;
+        return (gm, tutorial);
     }
 
     private static void BuildEnvironment(Scene scene)
@@ -90,34 +101,55 @@ public static class MainSceneBuilder
         light.Intensity = 1.05f;
     }
 
-    private static void BuildLevels(Scene scene, LevelWorld world)
+    private static DriveController[] BuildVehicles(Scene scene, GameManager gm)
+    {
+        int count = VehicleModels.All.Count;
+        gm.Player = new GameObject[count];
+        gm.Player_wings = new GameObject[count];
+        gm.pl_arrow = new GameObject[count];
+        var drives = new DriveController[count];
+        var vehicles = scene.Create("Vehicles").Transform;
+        for (int i = 0; i < count; i++)
+        {
+            var v = VehicleFactory.Build(scene, vehicles, i, Sounds.EngineLoop);
+            gm.Player[i] = v.Root;
+            gm.Player_wings[i] = v.Wings;
+            gm.pl_arrow[i] = v.Arrow;
+            drives[i] = v.Drive;
+            // Parked apart on the south road; the level start hides them all and shows the chosen one at its spawn.
+            v.Root.Transform.Position = new Vector3(-20f + 10f * i, 0.6f, -CityPlan.HalfSize + 4f);
+        }
+        return drives;
+    }
+
+    private static void BuildLevels(Scene scene, GameManager gm)
     {
         var levels = scene.Create("Levels").Transform;
         var spawns = scene.Create("Spawn points").Transform;
-        world.LevelsRoot = levels;
         var content = new LevelContentBuilder(scene);
-        var slots = new GameObject?[LevelWorld.MissionVehicleCount];
+        var slots = new GameObject?[MissionVehicleCount];
+        gm.Levels = new GameObject[LevelLayouts.All.Count];
+        gm.PlayerPos = new GameObject[LevelLayouts.All.Count];
         foreach (var layout in LevelLayouts.All)
         {
-            var (root, missions) = content.Build(layout, levels, slots);
-            world.Levels[layout.Index] = root;
-            world.Missions[layout.Index] = missions;
+            gm.Levels[layout.Index] = content.Build(layout, levels, slots);
             var spawn = scene.Create($"PlayerPos {layout.Index}", spawns);
             spawn.Transform.Position = layout.SpawnPosition;
             spawn.Transform.Rotation = MathX.Euler(0, layout.SpawnYaw, 0);
-            world.PlayerPos[layout.Index] = spawn;
+            gm.PlayerPos[layout.Index] = spawn;
         }
+        gm.carstochse = new GameObject[slots.Length];
         for (int i = 0; i < slots.Length; i++)
         {
-            world.carstochse[i] = slots[i] ?? throw new InvalidOperationException($"No level layout fills mission vehicle slot {i}.");
+            gm.carstochse[i] = slots[i] ?? throw new InvalidOperationException($"No level layout fills mission vehicle slot {i}.");
         }
     }
 
-    private static void BuildCamera(Scene scene, LevelWorld world)
+    private static void BuildCamera(Scene scene, GameManager gm)
     {
         var cam = scene.Create(CameraName);
         cam.Tag = Camera.MainCameraTag;
-        cam.Transform.Position = world.PlayerPos[0].Transform.Position + new Vector3(0, 3, -8);
+        cam.Transform.Position = gm.PlayerPos[0].Transform.Position + new Vector3(0, 3, -8);
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 62f;
         camera.FarClip = 420f;
@@ -132,9 +164,6 @@ public static class MainSceneBuilder
         orbit.axis = Vector3.UnitY;
         orbit.angle = 0.4f;
         orbit.Enabled = false;
-        world.MainCamera = cam;
-        world.Camera = camera;
-        world.VehicleCamera = chase;
-        world.Orbit = orbit;
+        gm.MainCamera = cam;
     }
 }

@@ -25,7 +25,6 @@ internal sealed record VehicleTuning(float Travel, float Mass, float MaxSpeed, f
 internal sealed record BuiltVehicle(
     GameObject Root,
     GameObject Arrow,
-    GameObject ArrowMesh,
     GameObject Wings,
     Transform MainRotor,
     Transform TailRotor,
@@ -97,7 +96,7 @@ internal static class VehicleFactory
         drive.MaxSpeed = tuning.MaxSpeed;
         drive.Acceleration = tuning.Acceleration;
 
-        var (arrow, arrowMesh) = BuildArrow(scene, root.Transform, model.ArrowPosition);
+        var arrow = BuildArrow(scene, root.Transform, model.ArrowPosition);
         var (wings, mainRotor, tailRotor) = BuildWings(scene, root.Transform, model);
 
         var views = root.AddComponent<camswitch>();
@@ -107,10 +106,11 @@ internal static class VehicleFactory
         {
             views.cameraSwitchView[i] = View(scene, root.Transform, $"View {i + 1}", model.ViewPoints[i], focus);
         }
-        return new BuiltVehicle(root, arrow, arrowMesh, wings, mainRotor, tailRotor, drive, body, engine);
+        return new BuiltVehicle(root, arrow, wings, mainRotor, tailRotor, drive, body, engine);
     }
 
-    private static (GameObject Arrow, GameObject Mesh) BuildArrow(Scene scene, Transform parent, Vector3 at)
+    /// <summary>The direction arrow over the vehicle: the target pointer turns it, its mesh bobs.</summary>
+    private static GameObject BuildArrow(Scene scene, Transform parent, Vector3 at)
     {
         var arrow = scene.Create("Arrow", parent);
         arrow.Layer = WorldLayers.Vehicles;
@@ -119,7 +119,8 @@ internal static class VehicleFactory
         var bob = mesh.AddComponent<Pointer>();
         bob.initPosition = Vector3.Zero;
         bob.finalPosition = new Vector3(0, 0.35f, 0);
-        return (arrow, mesh);
+        arrow.AddComponent<lookAt>().arrow = mesh;
+        return arrow;
     }
 
     private static (GameObject Wings, Transform Main, Transform Tail) BuildWings(Scene scene, Transform parent, VehicleModel model)

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Glimvector.Engine;
 using Glimvector.Engine.UI;
+using Glimvector.Game.Level;
 using Glimvector.Game.Packages;
-using Glimvector.Game.Scenes;
 
 namespace Glimvector.Game.Tests.Level;
 
@@ -54,23 +54,45 @@ public class LevelHudTests
     }
 
     [Fact]
-    public void The_panels_of_the_level_are_present_and_hidden_with_a_button_for_every_handler()
+    public void The_panels_of_the_level_are_present_and_hidden_with_their_buttons_in_place()
     {
         var s = LevelScene.Start(LevelScene.Seen(0));
         var gm = s.Gm;
         Assert.All([gm.FlyInstr, gm.raceintr, gm.rescueintrc, gm.rescueintrc1, gm.CFPP, gm.EnterCar, gm.EnterBike], o => Assert.False(o.ActiveSelf));
 
-        string[] handlers =
-        [
-            "startok", "showinfo", "PauseMenu", "Settingbtn", "UseSimpleButtons", "UseAccelerometer", "UseSteeringWheel",
-            "in_fly", "EnterCar", "bikecontrol", "fastrun", "next", "unlockedok", "RateUs", "Resume", "Restart", "Home",
-            "watchVideo", "skiplevelcancel", "Ok", "racestart", "RescuePanel", "RescuePanel1", "tutorialOk",
-        ];
-        var built = LevelHudBuilder.Build(gm.GameObject.Scene);
-        Assert.Equal(handlers.Order(StringComparer.Ordinal), built.Handlers.Order(StringComparer.Ordinal));
-        Assert.All(handlers, h => Assert.NotEmpty(built.ButtonsFor(h)));
-        Assert.Equal(2, built.ButtonsFor("Restart").Count);
-        Assert.Same(built.LvlInfoOk_button.GetComponent<Button>(), Assert.Single(built.ButtonsFor("startok")));
+        // Each panel with the buttons its handlers will be bound to, by the buttons' object names.
+        var panels = new (GameObject Panel, string[] Buttons)[]
+        {
+            (gm.LvlInfo_PopUp.GameObject, ["LvlInfoOk_button"]),
+            (gm.Success_PopUp.GameObject, ["Next"]),
+            (gm.Unlocked_PopUp.GameObject, ["Ok"]),
+            (gm.RateUs_PopUp.GameObject, ["Rate", "Later"]),
+            (gm.Pause_PopUp.GameObject, ["Resume", "Restart", "Home"]),
+            (gm.Failed_PopUp.GameObject, ["Restart", "Home"]),
+            (gm.SkipLevel_PopUp.GameObject, ["Skip", "Cancel"]),
+            (gm.FlyInstr, ["Ok"]),
+            (gm.raceintr, ["Ok"]),
+            (gm.rescueintrc, ["Ok"]),
+            (gm.rescueintrc1, ["Ok"]),
+        };
+        foreach (var (panel, buttons) in panels)
+        {
+            Assert.NotNull(panel.GetComponent<FocusGroup>());
+            AssertButtonsIn(panel, buttons);
+        }
+        AssertButtonsIn(gm.canvasother, ["Pause_button", "Info_button", "CarControlType_button", "ButtonControls", "Accelerometer", "Steeringwheel"]);
+        AssertButtonsIn(gm.othercanvas.GameObject, ["fly", "EnterCar", "EnterBike", "fastrunbutton"]);
+        Assert.Same(gm.LvlInfoOk_button.GameObject, Find(gm.LvlInfo_PopUp.Transform, "LvlInfoOk_button"));
+
+        // Every tutorial page is a panel of its own whose button turns the page.
+        var pages = s.Tutorial.tutorialPanel.Transform;
+        Assert.Equal(5, pages.ChildCount);
+        foreach (var page in pages.Children)
+        {
+            var next = Assert.Single(page.GameObject.GetComponent<FocusGroup>()!.Items.OfType<Button>());
+            Assert.Same(s.Tutorial, next.HandlerTarget);
+            Assert.Equal(nameof(Tutorials.tutorialOk), next.HandlerName);
+        }
     }
 
     [Fact]
@@ -115,6 +137,9 @@ public class LevelHudTests
         s.Host.Frame();
         Assert.Equal(0f, input.GetAxis("Horizontal"));
     }
+
+    private static void AssertButtonsIn(GameObject panel, string[] buttons) =>
+        Assert.All(buttons, b => Assert.True(Find(panel.Transform, b).GetComponent<Image>() is { RaycastTarget: true }, $"{panel.Name} lacks {b}"));
 
     private static GameObject Find(Transform root, string name) =>
         AllTransforms(root).First(t => t.GameObject.Name == name).GameObject;

@@ -161,7 +161,9 @@ public class LevelStartTests
     {
         var s = LevelScene.Start(LevelScene.Seen(0));
         var gm = s.Gm;
-        var ok = gm.LvlInfoOk_button.GetComponent<Button>()!;
+        var ui = s.Host.Runtime.Ui;
+        // What the pointer reaches on the OK button's place (the button is bound to startok where that handler is written).
+        UiGraphic? AtOk() => ui.HitTest(gm.LvlInfoOk_button.GetComponent<UiRect>()!.ScreenRect.Center);
         double opened = s.Host.Runtime.Time.GameTime;
 
         // Frozen time holds the button back however long it lasts.
@@ -172,12 +174,12 @@ public class LevelStartTests
 
         s.RunUntilGameTime(opened + 0.97);
         Assert.False(gm.LvlInfoOk_button.Enabled);
-        Assert.False(s.Host.Runtime.Ui.IsClickable(ok));
+        Assert.NotSame(gm.LvlInfoOk_button, AtOk());
 
         s.RunUntilGameTime(opened + 1.0);
         s.Host.Frame();
         Assert.True(gm.LvlInfoOk_button.Enabled);
-        Assert.True(s.Host.Runtime.Ui.IsClickable(ok));
+        Assert.Same(gm.LvlInfoOk_button, AtOk());
     }
 
     [Theory]

@@ -17,9 +17,9 @@ public class LevelContentTests
     /// <summary>Seconds a switch into the flyer costs.</summary>
     private const float TakeOffSeconds = 2.1f;
 
-    private static readonly Lazy<(Engine.Hosting.HeadlessHost Host, LevelWorld World)> Built = new(WorldFixture.LoadWorld);
+    private static readonly Lazy<(Engine.Hosting.HeadlessHost Host, GameManager Gm)> Built = new(WorldFixture.LoadWorld);
 
-    private static LevelWorld World => Built.Value.World;
+    private static GameManager World => Built.Value.Gm;
 
     public static TheoryData<int> Levels() => [0, 1, 2, 3, 4, 5, 6, 7, 8, 9];
 
@@ -108,8 +108,7 @@ public class LevelContentTests
     [InlineData(5, "s1", 15, Tags.Stars)]
     public void Chains_lead_from_the_first_objective_through_hidden_ones_to_the_end(int level, string first, int links, string lastTag)
     {
-        var missions = World.Missions[level];
-        var at = missions.ById[first];
+        var at = ById(level, first);
         Assert.True(at.ActiveSelf);
         int count = 0;
         while (at.GetComponent<rescueobj>() is { nextobj: { } next })
@@ -125,28 +124,31 @@ public class LevelContentTests
     [Fact]
     public void Level_five_chain_passes_the_instruction_point_and_level_seven_rescue_sets_up_the_race()
     {
-        var five = World.Missions[5];
-        Assert.Single(five.InstructionPoints);
-        Assert.Equal(Tags.Stars, five.InstructionPoints[0].GetComponent<rescueobj>()!.nextobj!.Tag);
+        var instructionPoints = OfKind(5, MissionKind.InstructionPoint);
+        Assert.Single(instructionPoints);
+        Assert.Equal(Tags.Stars, instructionPoints[0].GetComponent<rescueobj>()!.nextobj!.Tag);
 
-        var seven = World.Missions[7];
-        var link = seven.Rescues[0].GetComponent<rescueobj>()!;
+        var link = OfKind(7, MissionKind.Rescue)[0].GetComponent<rescueobj>()!;
         Assert.Same(World.carstochse[5], link.RacingCar);
         Assert.Equal(Tags.Rings, link.nextobj!.Tag);
-        Assert.NotEmpty(seven.FinishLines);
-        Assert.NotEmpty(seven.BikeFinishLines);
-        Assert.True(seven.Rings.Count * 10 >= Row(7).ScoreTarget, "the race's rings must reach the target");
+        Assert.NotEmpty(OfKind(7, MissionKind.FinishLine));
+        Assert.NotEmpty(OfKind(7, MissionKind.BikeFinishLine));
+        Assert.True(OfKind(7, MissionKind.Ring).Count * 10 >= Row(7).ScoreTarget, "the race's rings must reach the target");
     }
 
     [Fact]
     public void Mission_vehicles_sit_in_their_slots_and_drive_their_paths()
     {
-        Assert.Equal(LevelWorld.MissionVehicleCount, World.carstochse.Length);
-        Assert.Same(World.Missions[2].ChaseCars[0].Car, World.carstochse[0]);
-        Assert.Contains(World.carstochse[3], World.Missions[6].RaceCars);
-        Assert.Contains(World.carstochse[4], World.Missions[6].RaceCars);
+        Assert.Equal(MainSceneBuilder.MissionVehicleCount, World.carstochse.Length);
+        var chased = Assert.Single(OfKind(2, MissionKind.ChaseCar));
+        Assert.Same(chased, World.carstochse[0]);
+        Assert.Contains(World.carstochse[3], OfKind(6, MissionKind.RaceCar));
+        Assert.Contains(World.carstochse[4], OfKind(6, MissionKind.RaceCar));
         Assert.Equal(Tags.Chase, World.carstochse[0].Tag);
-        Assert.All(World.Missions[2].ChaseCars[0].DetachableObjects, p => Assert.NotNull(p.GetComponent<Engine.Rendering.MeshRenderer>()));
+        // The parts that fly off when it blows apart: body, lights and four wheels, each drawn on its own.
+        var parts = chased.Transform.Children.Where(c => c.GameObject.GetComponent<Engine.Rendering.MeshRenderer>() is not null).ToList();
+        Assert.Equal(6, parts.Count);
+        Assert.NotNull(chased.GetComponent<Engine.Audio.AudioSource>());
         foreach (var car in new[] { World.carstochse[0], World.carstochse[3], World.carstochse[4] })
         {
             Assert.False(car.ActiveSelf, $"{car.Name} waits hidden for the level start");
@@ -243,6 +245,42 @@ public class LevelContentTests
             };
         }
         return score;
+    }
+
+    /// <summary>A level's objects of one kind, found by the names the level builder gives them ("Ring r1").</summary>
+    private static List<GameObject> OfKind(int level, MissionKind kind)
+    {
+        var found = new List<GameObject>();
+        Walk(World.Levels[level].Transform, t =>
+        {
+            if (t.GameObject.Name.StartsWith($"{kind} ", StringComparison.Ordinal))
+            {
+                found.Add(t.GameObject);
+            }
+        });
+        return found;
+    }
+
+    private static GameObject ById(int level, string id)
+    {
+        GameObject? found = null;
+        Walk(World.Levels[level].Transform, t =>
+        {
+            if (t.GameObject.Name.EndsWith($" {id}", StringComparison.Ordinal))
+            {
+                found ??= t.GameObject;
+            }
+        });
+        return found ?? throw new InvalidOperationException($"level {level} has no '{id}'");
+    }
+
+    private static void Walk(Transform t, Action<Transform> visit)
+    {
+        visit(t);
+        foreach (var c in t.Children)
+        {
+            Walk(c, visit);
+        }
     }
 
     private static List<GameObject> Tagged(GameObject root, string tag)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimvector.Engine;
 using Glimvector.Engine.Hosting;
 using Glimvector.Engine.Physics;
+using Glimvector.Game.Level;
 using Glimvector.Game.Scenes;
 
 namespace Glimvector.Game.Tests.World;
@@ -29,14 +30,12 @@ internal static class WorldFixture
         return go;
     }
 
-    /// <summary>Builds the whole level world into a scene of its own and hands it back.</summary>
-    public static (HeadlessHost Host, LevelWorld World) LoadWorld()
+    /// <summary>Builds the level scene, before its first frame, and hands back its level controller, which holds the built world.</summary>
+    public static (HeadlessHost Host, GameManager Gm) LoadWorld()
     {
         var host = GameHost.Create();
-        LevelWorld? world = null;
-        host.Register(SceneName, scene => MainSceneBuilder.Build(scene, w => world = w));
-        host.Load(SceneName);
-        return (host, world ?? throw new InvalidOperationException("The builder handed over no world."));
+        host.Load(GameScenes.MainScene);
+        return (host, host.Runtime.Scenes.FindObjectOfType<GameManager>() ?? throw new InvalidOperationException("The level scene has no level controller."));
     }
 
     public static void Press(HeadlessHost host, Engine.Input.Key key)

@@ -1,18 +1,33 @@
 using System.Numerics;
 using Glimvector.Engine;
+using Glimvector.Engine.Rendering;
 using Glimvector.Engine.UI;
-using static Glimvector.Game.Scenes.LevelHudArt;
+using static Glimvector.Game.Scenes.UiArt;
 
 namespace Glimvector.Game.Scenes;
 
-/// <summary>The HUD's building blocks, in one style: teal panels framed in gold, large light text.</summary>
-internal static class LevelHudKit
+/// <summary>
+/// The building blocks of every screen, in one style: teal panels framed in gold, large light text, gold
+/// buttons with the key that does the same. A button is made bound to its handler (<c>nameof</c>) and joins the
+/// keyboard and pad order of the panel or screen it is built in (<see cref="Focus"/>, made by <see cref="Popup"/>).
+/// </summary>
+internal static class UiKit
 {
     public const int TitleSize = 34;
     public const int BodySize = 25;
     public const int ButtonSize = 26;
     public const int CaptionSize = 17;
     public const float Border = 3f;
+
+    /// <summary>How far the focus frame stands out round a button.</summary>
+    private const float FocusGap = 5f;
+
+    public static Canvas Canvas(Transform parent, string name, int sortOrder)
+    {
+        var canvas = Node(parent, name).AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        return canvas;
+    }
 
     public static GameObject Node(Transform parent, string name, bool active = true) =>
         parent.GameObject.Scene.Create(name, parent, active);
@@ -40,6 +55,10 @@ internal static class LevelHudKit
         return image;
     }
 
+    /// <summary>A picture placed on its parent.</summary>
+    public static Image Picture(Transform parent, string name, Sprite sprite, Color tint, UiAnchor anchor, Vector2 offset, Vector2 size) =>
+        Paint(Placed(parent, name, anchor, offset, size), tint, sprite: sprite);
+
     public static Label Write(GameObject go, string text, int size, Color color, TextAnchor alignment, bool bold = false)
     {
         var label = go.AddComponent<Label>();
@@ -60,6 +79,7 @@ internal static class LevelHudKit
         return Write(go, text, size, color, alignment, bold);
     }
 
+    /// <summary>A one-line label placed on its parent.</summary>
     public static Label TextAt(Transform parent, string name, string text, int size, Color color, TextAnchor alignment,
         UiAnchor anchor, Vector2 offset, Vector2 rectSize, bool bold = false)
     {
@@ -101,11 +121,24 @@ internal static class LevelHudKit
     }
 
     /// <summary>
-    /// A panel button made for <paramref name="handler"/>: gold with dark lettering when primary, framed teal with
-    /// gold lettering otherwise, and the keyboard key that does the same shown at its right end.
+    /// A panel button that calls <paramref name="target"/>'s <paramref name="handler"/> (give it with
+    /// <c>nameof</c>): gold with dark lettering when primary, framed teal with gold lettering otherwise, and the key
+    /// that does the same shown at its right end. It joins the focus order of the panel it is built in; the first
+    /// primary button there is the one Enter presses.
     /// </summary>
-    public static Image ActionButton(LevelHud hud, Transform parent, string name, string handler, string caption, string? key,
-        UiAnchor anchor, Vector2 offset, Vector2 size, bool primary = true)
+    public static Button ActionButton(Transform parent, string name, string caption, string? key, UiAnchor anchor, Vector2 offset, Vector2 size,
+        Component target, string handler, bool primary = true)
+    {
+        var look = ActionLook(parent, name, caption, key, anchor, offset, size, primary);
+        return Bind(look, target, handler, main: primary);
+    }
+
+    /// <summary>
+    /// The look of a panel button whose handler is still to come: drawn like <see cref="ActionButton"/>, but
+    /// not a button, so nothing on screen promises an effect it lacks. Make it one with <see cref="Bind"/>.
+    /// </summary>
+    public static Image ActionLook(Transform parent, string name, string caption, string? key, UiAnchor anchor, Vector2 offset, Vector2 size,
+        bool primary = true)
     {
         var go = Placed(parent, name, anchor, offset, size);
         var image = Paint(go, Gold, takesTouches: true);
@@ -123,16 +156,35 @@ internal static class LevelHudKit
             chip.GetComponent<Image>()!.Color = primary ? new Color(0.03f, 0.12f, 0.14f, 0.85f) : KeyCapFill;
             chip.GetComponentInChildren<Label>(includeInactive: true)!.Color = primary ? Gold : Ink;
         }
-        hud.Add(handler, go.AddComponent<Button>());
         return image;
     }
 
+    /// <summary>
+    /// Makes a look (an image that takes touches) a button calling <paramref name="target"/>'s
+    /// <paramref name="handler"/>, next in the focus order of its panel; the first <paramref name="main"/> one
+    /// there is the one Enter presses (else the first button).
+    /// </summary>
+    public static Button Bind(Image look, Component target, string handler, bool main = false)
+    {
+        var button = look.GameObject.AddComponent<Button>();
+        button.Bind(target, handler);
+        if (look.GameObject.GetComponentInParent<FocusGroup>() is { } group)
+        {
+            group.Add(button, FocusFrame(look.Transform));
+            if (main && group.Main is null)
+            {
+                group.Main = button;
+            }
+        }
+        return button;
+    }
+
     /// <summary>An on-screen control: a translucent framed square with a gold glyph, a caption and its key.</summary>
-    public static Button ControlButton(LevelHud hud, Transform parent, string name, string? handler, Sprite? glyph, string caption, string? key,
+    public static Image ControlLook(Transform parent, string name, Sprite? glyph, string caption, string? key,
         UiAnchor anchor, Vector2 offset, Vector2 size)
     {
         var go = Placed(parent, name, anchor, offset, size);
-        Paint(go, GoldDim, takesTouches: true);
+        var image = Paint(go, GoldDim, takesTouches: true);
         var fill = Stretched(go.Transform, "Fill", 2);
         Paint(fill, ControlFill);
         if (glyph is not null)
@@ -150,19 +202,49 @@ internal static class LevelHudKit
         {
             KeyCap(go.Transform, "Key", key, UiAnchor.TopLeft, new Vector2(6, 6), size: 13);
         }
-        var button = go.AddComponent<Button>();
-        if (handler is not null)
-        {
-            hud.Add(handler, button);
-        }
-        return button;
+        return image;
     }
+
+    /// <summary>
+    /// A slider: a framed track with a gold fill up to the value. When <paramref name="draggable"/>, the pointer
+    /// sets it by where it holds the track, and it joins the focus order (left and right change it).
+    /// </summary>
+    public static Slider Slider(Transform parent, string name, UiAnchor anchor, Vector2 offset, Vector2 size,
+        float min, float max, float value, bool draggable)
+    {
+        var go = Placed(parent, name, anchor, offset, size);
+        var fillArea = Frame(go, PanelHeader, GoldDim, takesTouches: draggable);
+        var fill = Stretched(fillArea, "Value", 2);
+        Paint(fill, Gold);
+        var slider = go.AddComponent<Slider>();
+        slider.FillRect = UiRect.Of(fill);
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        slider.Value = value;
+        if (draggable)
+        {
+            var button = go.AddComponent<Button>();
+            var drag = go.AddComponent<SliderDrag>();
+            drag.Slider = slider;
+            drag.Track = button;
+            button.HeldBy = drag;
+            go.GetComponentInParent<FocusGroup>()?.Add(slider, FocusFrame(go.Transform));
+        }
+        return slider;
+    }
+
+    /// <summary>
+    /// Gives a screen or panel its keyboard and pad order: the buttons and sliders built under it afterwards join
+    /// it in the order they are built.
+    /// </summary>
+    public static FocusGroup Focus(GameObject screen) => screen.GetComponent<FocusGroup>() ?? screen.AddComponent<FocusGroup>();
 
     /// <summary>A full-screen panel, hidden: a dim backdrop that blocks the HUD, with a framed card in the middle.</summary>
     public static (Image Panel, Transform Card) Popup(Transform parent, string name, string title, Vector2 cardSize, bool active = false)
     {
         var panel = Stretched(parent, name, active: active);
         var image = Paint(panel, Backdrop, takesTouches: true);
+        Focus(panel);
         var card = Card(panel.Transform, "Card", title, cardSize);
         return (image, card);
     }
@@ -186,5 +268,37 @@ internal static class LevelHudKit
         var label = TextIn(card, "Body", text, BodySize, TextLight, TextAnchor.UpperLeft, left: 40, top: 100, right: 40, bottom: bottomRoom);
         label.LineSpacing = 1.25f;
         return label;
+    }
+
+    /// <summary>A light frame just outside an element, shown while it has the keyboard focus.</summary>
+    private static GameObject FocusFrame(Transform element)
+    {
+        var frame = Stretched(element, "Focus", -FocusGap, active: false);
+        const float t = 3f;
+        Paint(Bar(frame.Transform, "Top", UiAnchor.Top, t, horizontal: true), TextLight);
+        Paint(Bar(frame.Transform, "Bottom", UiAnchor.Bottom, t, horizontal: true), TextLight);
+        Paint(Bar(frame.Transform, "Left", UiAnchor.Left, t, horizontal: false), TextLight);
+        Paint(Bar(frame.Transform, "Right", UiAnchor.Right, t, horizontal: false), TextLight);
+        return frame;
+    }
+
+    private static GameObject Bar(Transform frame, string name, UiAnchor side, float thickness, bool horizontal)
+    {
+        var bar = Node(frame, name);
+        var rect = UiRect.Of(bar);
+        rect.SetAnchor(side);
+        if (horizontal)
+        {
+            rect.AnchorMin = rect.AnchorMin with { X = 0 };
+            rect.AnchorMax = rect.AnchorMax with { X = 1 };
+            rect.SizeDelta = new Vector2(0, thickness);
+        }
+        else
+        {
+            rect.AnchorMin = rect.AnchorMin with { Y = 0 };
+            rect.AnchorMax = rect.AnchorMax with { Y = 1 };
+            rect.SizeDelta = new Vector2(thickness, 0);
+        }
+        return bar;
     }
 }

@@ -4,8 +4,8 @@ using Glimvector.Engine.UI;
 
 namespace Glimvector.Game.Scenes;
 
-/// <summary>The HUD's colours and its few drawn shapes (white, tinted by the image colour), made once per process.</summary>
-internal static class LevelHudArt
+/// <summary>The colours and the few drawn shapes of every screen (white, tinted by the image colour), made once per process.</summary>
+internal static class UiArt
 {
     public static readonly Color PanelFill = new(0.02f, 0.15f, 0.18f, 0.88f);
     public static readonly Color PanelHeader = new(0.04f, 0.25f, 0.28f, 0.95f);
