@@ -46,6 +46,43 @@ public class TutorialTests
     }
 
     [Fact]
+    public void Enter_and_pad_A_turn_the_pages_as_their_badges_say_and_Tab_shows_the_focus_on_the_button()
+    {
+        var s = LevelScene.Start(new MemoryStore());
+        var panel = s.Tutorial.tutorialPanel;
+        var input = s.Host.Runtime.Input;
+        void Tap(Engine.Input.Key key)
+        {
+            input.ReportKey(key, true);
+            s.Host.Frame();
+            input.ReportKey(key, false);
+            s.Host.Frame();
+        }
+
+        Tap(Engine.Input.Key.Return);
+        Assert.True(panel.Transform.GetChild(1).GameObject.ActiveSelf);
+        input.ReportPadButton(Engine.Input.PadButton.A, true);
+        s.Host.Frame();
+        input.ReportPadButton(Engine.Input.PadButton.A, false);
+        s.Host.Frame();
+        Assert.True(panel.Transform.GetChild(2).GameObject.ActiveSelf);
+
+        var page = panel.Transform.GetChild(2).GameObject;
+        Assert.Same(page.GetComponent<FocusGroup>(), s.Host.Runtime.Ui.TopFocusGroup);
+        Tap(Engine.Input.Key.Tab);
+        var next = page.GetComponentInChildren<Button>()!;
+        Assert.Same(next, page.GetComponent<FocusGroup>()!.Focused);
+        Assert.True(next.Transform.Children.Single(c => c.GameObject.Name == "Focus").GameObject.ActiveSelf);
+
+        Tap(Engine.Input.Key.KeypadEnter);
+        Tap(Engine.Input.Key.Return);
+        Tap(Engine.Input.Key.Return);
+        Assert.False(panel.GameObject.ActiveSelf);
+        Assert.True(s.Gm.LvlInfo_PopUp.GameObject.ActiveSelf);
+        Assert.Equal(1f, s.TimeScale);
+    }
+
+    [Fact]
     public void With_the_key_present_no_page_shows_and_the_time_scale_is_left_alone()
     {
         var s = LevelScene.Start(LevelScene.Seen(0), beforeStart: gm => gm.Runtime.Time.TimeScale = 0.5f);
