@@ -4,6 +4,9 @@ namespace Glimvector.Desktop;
 internal static class ExitCodes
 {
     public const int Ok = 0;
+
+    /// <summary>A fault nobody caught stopped the game; the log's last line says which.</summary>
+    public const int Crashed = 1;
     /// <summary>Bad command line, or no display to open a window on.</summary>
     public const int CannotStart = 2;
     /// <summary>The final screenshot was saved but shows a single colour.</summary>

@@ -1,4 +1,5 @@
 using Glimvector.Engine;
+using Glimvector.Engine.Hosting;
 using Glimvector.Engine.Platform;
 using Glimvector.Game;
 using Glimvector.Game.Scenes;
@@ -9,35 +10,19 @@ namespace Glimvector.Desktop;
 internal sealed class GameSession : IDisposable
 {
     private readonly HttpWebRequests _web;
+    private readonly HostServices _services;
 
-    private GameSession(Options options, string dataDir)
+    private GameSession(Options options, string dataDir, TraceWriter? trace)
     {
         DataDir = dataDir;
-        Log = new DebugLog(Path.Combine(dataDir, "glimvector.log"), options.Verbose);
+        Log = new DebugLog(Path.Combine(dataDir, DebugLog.DefaultFileName), options.Verbose);
         Store = new JsonFileStore(Path.Combine(dataDir, "prefs.json"), Log);
-        Opener = new SystemAddressOpener(Log);
-        Ads = new DesktopAdMediation(Store, Log) { DebugOverlay = options.AdsDebug };
-        Clipboard = new MemoryClipboard();
-        App = new ApplicationService(Opener, Log);
         _web = new HttpWebRequests();
-        var flags = new HashSet<string>(StringComparer.Ordinal);
-        if (options.AdsDebug)
-        {
-            flags.Add("ads-debug");
-        }
-        Runtime = new Runtime(new RuntimeServices
-        {
-            Store = Store,
-            Log = Log,
-            App = App,
-            Ads = Ads,
-            Web = _web,
-            Share = new DesktopShareBridge(Clipboard, Log),
-            Network = new SystemNetworkReachability(),
-            Clipboard = Clipboard,
-            Flags = flags,
-        });
-        GameScenes.Register(Runtime.Scenes);
+        var flags = options.AdsDebug ? new[] { HostServices.AdsDebugFlag } : [];
+        _services = new HostServices(Store, Log, new SystemAddressOpener(Log), _web, new SystemNetworkReachability(), flags);
+        // Listening before anything happens, so the trace sees the first store write and the first scene.
+        trace?.Attach(Runtime);
+        GameSetup.Install(Runtime);
     }
 
     public string DataDir { get; }
@@ -46,36 +31,35 @@ internal sealed class GameSession : IDisposable
 
     public JsonFileStore Store { get; }
 
-    public SystemAddressOpener Opener { get; }
+    public DesktopAdMediation Ads => _services.Ads;
 
-    public DesktopAdMediation Ads { get; }
+    public ApplicationService App => _services.App;
 
-    public MemoryClipboard Clipboard { get; }
+    public Runtime Runtime => _services.Runtime;
 
-    public ApplicationService App { get; }
+    /// <summary>Builds the session without loading a scene; <see cref="Begin"/> loads the first one.</summary>
+    public static GameSession Open(Options options, TraceWriter? trace = null) =>
+        new(options, DataFolder.Resolve(options.DataDir), trace);
 
-    public Runtime Runtime { get; }
-
-    /// <summary>Builds the session and loads the first scene (the launch scene, or the one asked for).</summary>
-    public static GameSession Start(Options options)
+    /// <summary>The scene named on the command line (or the launch scene), or null when there is no such scene.</summary>
+    public string? FirstScene(Options options)
     {
-        var session = new GameSession(options, DataFolder.Resolve(options.DataDir));
+        string scene = options.Scene ?? GameScenes.LaunchScene;
+        return Runtime.Scenes.IsRegistered(scene) ? scene : null;
+    }
+
+    /// <summary>Applies the start-up choices of the command line and loads <paramref name="scene"/>.</summary>
+    public void Begin(Options options, string scene)
+    {
         if (options.Level is int level)
         {
-            session.Store.SetInt("Level", level);
+            Runtime.Store.SetInt(Game.Level.SavedKeys.Level, level);
         }
         if (options.Vehicle is int vehicle)
         {
             GameOptions.SelectVehicle(vehicle);
         }
-        string scene = options.Scene ?? GameScenes.LaunchScene;
-        if (!session.Runtime.Scenes.IsRegistered(scene))
-        {
-            session.Log.Log($"No scene named '{scene}'; starting in {GameScenes.LaunchScene}.");
-            scene = GameScenes.LaunchScene;
-        }
-        session.Runtime.Scenes.LoadFirst(scene);
-        return session;
+        Runtime.Scenes.LoadFirst(scene);
     }
 
     public void Dispose() => _web.Dispose();

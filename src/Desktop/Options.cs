@@ -14,6 +14,8 @@ public sealed record Options
     public string? DataDir { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
+    public string? Play { get; init; }
+    public string? Trace { get; init; }
     public bool Headless { get; init; }
     public bool Bench { get; init; }
     public bool Verbose { get; init; }
@@ -30,7 +32,10 @@ public sealed record Options
         "  --data-dir DIR     keep saves and the log in DIR",
         "  --frames N         run N frames, then exit",
         "  --screenshot FILE  with --frames: save the last frame to FILE (exit 3 if it is blank)",
-        "  --headless         run without a window",
+        "  --play FILE        play the script FILE: timed keys, clicks, axes (see the README)",
+        "  --trace FILE       write what happens to FILE, one JSON object a line",
+        "  --headless         run without a window, at 1/60 s a frame as fast as it goes;",
+        "                     needs --frames N or a --play script that quits",
         "  --bench            run the benchmark and print one figure a line",
         "  --verbose          echo the log to the console",
         "  --ads-debug        draw placeholders where ads would show",
@@ -99,6 +104,14 @@ public sealed record Options
                     if (string.IsNullOrWhiteSpace(v)) problems.Add("--screenshot needs a file name");
                     else o = o with { Screenshot = v };
                     break;
+                case "--play":
+                    if (string.IsNullOrWhiteSpace(v)) problems.Add("--play needs a file name");
+                    else o = o with { Play = v };
+                    break;
+                case "--trace":
+                    if (string.IsNullOrWhiteSpace(v)) problems.Add("--trace needs a file name");
+                    else o = o with { Trace = v };
+                    break;
                 case "--level":
                     if (TryNumber(v, 0, HighestLevel, out int level)) o = o with { Level = level };
                     else problems.Add($"--level expects a number from 0 to {HighestLevel}, got '{v}'");
@@ -138,7 +151,7 @@ public sealed record Options
     }
 
     private static bool IsKnown(string a) => a is "--scene" or "--level" or "--vehicle" or "--data-dir"
-        or "--frames" or "--screenshot" or "--headless" or "--bench" or "--verbose" or "--ads-debug"
+        or "--frames" or "--screenshot" or "--play" or "--trace" or "--headless" or "--bench" or "--verbose" or "--ads-debug"
         or "--no-vsync" or "--help";
 
     private static bool TryNumber(string text, int min, int max, out int value) =>

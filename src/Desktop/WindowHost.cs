@@ -1,22 +1,39 @@
-using System.Diagnostics;
 using System.Numerics;
 using Glimvector.Desktop.Input;
-using Glimvector.Desktop.Rendering;
+using Glimvector.Engine.Hosting;
 using Glimvector.Engine.Input;
 using Raylib_cs;
 
 namespace Glimvector.Desktop;
 
 /// <summary>
-/// The window: feeds the real clock and the devices into the runtime's frame, draws between the simulation
-/// and the end of the frame, and owns the host keys (F5 full screen, F12 screenshot).
+/// The window as the frame driver's host: reads the devices, applies what the game asked of the window (full
+/// screen), draws the view, saves screenshots and swaps the buffers. The frame itself is the driver's.
 /// </summary>
-internal static class WindowHost
+internal sealed class WindowHost : IFrameHost
 {
     public const int WindowWidth = 1280;
     public const int WindowHeight = 720;
 
-    public static int Run(GameSession session, Options options)
+    private readonly GameSession _session;
+    private readonly GameView _view;
+
+    public WindowHost(GameSession session, GameView view)
+    {
+        _session = session;
+        _view = view;
+    }
+
+    /// <summary>Whether the keyboard, mouse and pad reach the game (the benchmark keeps them out).</summary>
+    public bool ReadsDevices { get; init; } = true;
+
+    /// <summary>Runs after the simulation, before drawing (the benchmark places its camera here).</summary>
+    public Action? BeforeDraw { get; init; }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Opens the window, runs the game in it until it ends, and closes it; returns the exit code.</summary>
+    public static int Run(GameSession session, Options options, FrameDriver driver)
     {
         // No multisampling: under software GL it halves the frame rate for little gain at this resolution.
         var flags = ConfigFlags.ResizableWindow;
@@ -24,113 +41,80 @@ internal static class WindowHost
         {
             flags |= ConfigFlags.VSyncHint;
         }
-        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(WindowWidth, WindowHeight, "Glimvector");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
-        int code = ExitCodes.Ok;
+        Open(flags, "Glimvector", options.Verbose);
+        int code;
         using (var view = new GameView(session))
         {
-            code = Loop(session, options, view);
+            driver.Host = new WindowHost(session, view);
+            driver.ScreenshotFolder = session.DataDir;
+            // Smoke runs step a fixed 1/60 s so their screenshots repeat.
+            var clock = options.Frames is null ? FrameClock.RealTime() : FrameClock.Fixed();
+            code = driver.Run(clock, options.Frames, options.Screenshot);
+            driver.Host = null;
         }
         Raylib.CloseWindow();
         return code;
     }
 
-    private static int Loop(GameSession session, Options options, GameView view)
+    /// <summary>Opens the 1280 × 720 window the game and the benchmark draw in.</summary>
+    public static void Open(ConfigFlags flags, string title, bool verbose)
     {
-        var runtime = session.Runtime;
-        var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds;
-        int frame = 0;
-        while (!Raylib.WindowShouldClose() && !session.App.QuitRequested)
-        {
-            double now = clock.Elapsed.TotalSeconds;
-            // Smoke runs step a fixed 1/60 s so their screenshots repeat.
-            float dt = options.Frames is null ? (float)Math.Min(now - last, 0.25) : 1f / 60f;
-            last = now;
-
-            bool modal = view.CapturesInput;
-            view.BeforeFrame();
-            if (modal)
-            {
-                // The ad placeholder is modal: its close click or Escape must not reach the game too.
-                runtime.Input.ReleaseAll();
-            }
-            else
-            {
-                ReadInput(runtime.Input);
-            }
-            HandleHostKeys(session);
-            runtime.Simulate(dt);
-            view.Draw();
-            frame++;
-            bool lastFrame = options.Frames is int n && frame >= n;
-            if (lastFrame && options.Screenshot is string shot)
-            {
-                var outcome = Screenshot.Capture(shot, session.Log.Log);
-                Raylib.EndDrawing();
-                runtime.EndFrame();
-                return ScreenshotCheck.ExitCodeFor(outcome);
-            }
-            if (Raylib.IsKeyPressed(KeyboardKey.F12))
-            {
-                string path = Path.Combine(session.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
-                Screenshot.Capture(path, session.Log.Log);
-                session.Log.Log($"Screenshot saved to {path}");
-            }
-            Raylib.EndDrawing();
-            runtime.EndFrame();
-            if (lastFrame)
-            {
-                break;
-            }
-        }
-        return ExitCodes.Ok;
+        Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(WindowWidth, WindowHeight, title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
     }
 
-    private static void ReadInput(InputState input)
+    public void ReadDevices(DeviceFrame devices)
     {
+        bool modal = _view.CapturesInput;
+        _view.BeforeFrame();
+        devices.Pointer = Raylib.GetMousePosition();
+        // The ad placeholder is modal: its close click or Escape must not reach the game too.
+        if (!ReadsDevices || modal || !Raylib.IsWindowFocused())
+        {
+            return;
+        }
         foreach (var (native, key) in KeyMap.Entries)
         {
-            input.ReportKey(key, Raylib.IsKeyDown(native));
+            devices.SetKey(key, Raylib.IsKeyDown(native));
         }
-        input.ReportPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        devices.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (Raylib.IsGamepadAvailable(0))
         {
             var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            if (stick.Length() < 0.15f)
-            {
-                stick = Vector2.Zero;
-            }
+            devices.Stick = stick.Length() < 0.15f ? Vector2.Zero : stick;
             // Triggers rest at -1 and press to +1.
-            float lt = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
-            float rt = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f;
-            input.ReportGamepad(stick, lt, rt);
-            input.ReportPadButton(PadButton.A, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
-            input.ReportPadButton(PadButton.B, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
-            input.ReportPadButton(PadButton.X, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft));
-            input.ReportPadButton(PadButton.Y, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp));
-            input.ReportPadButton(PadButton.Start, Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight));
-            input.ReportPadButton(PadButton.Select, Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleLeft));
+            devices.LeftTrigger = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
+            devices.RightTrigger = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f;
+            devices.SetPad(PadButton.A, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
+            devices.SetPad(PadButton.B, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
+            devices.SetPad(PadButton.X, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft));
+            devices.SetPad(PadButton.Y, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp));
+            devices.SetPad(PadButton.Start, Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight));
+            devices.SetPad(PadButton.Select, Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleLeft));
             // B is the back key, as Escape is.
-            input.ReportKey(Key.Back, Raylib.IsKeyDown(KeyboardKey.Escape) || Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
-        }
-        if (!Raylib.IsWindowFocused())
-        {
-            input.ReleaseAll();
+            devices.SetKey(Key.Back, devices.IsKeyDown(Key.Escape) || devices.IsPadDown(PadButton.B));
         }
     }
 
-    private static void HandleHostKeys(GameSession session)
+    public void Draw()
     {
-        bool wantFull = session.App.FullScreen;
-        if (Raylib.IsKeyPressed(KeyboardKey.F5))
-        {
-            wantFull = !wantFull;
-            session.App.RequestFullScreen(wantFull);
-        }
+        ApplyFullScreen();
+        BeforeDraw?.Invoke();
+        _view.Draw();
+    }
+
+    public int Capture(string path) => ScreenshotCheck.ExitCodeFor(Screenshot.Capture(path, _session.Log.Log));
+
+    public void Present() => Raylib.EndDrawing();
+
+    /// <summary>Makes the window what the game asked for (F5 or the game's own request) and reports its size.</summary>
+    private void ApplyFullScreen()
+    {
+        var app = _session.App;
+        bool wantFull = app.FullScreen;
         bool isFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (wantFull != isFull)
         {
@@ -141,11 +125,11 @@ internal static class WindowHost
                 Raylib.SetWindowSize(WindowWidth, WindowHeight);
             }
             int monitor = Raylib.GetCurrentMonitor();
-            session.Log.Log(wantFull
+            _session.Log.Log(wantFull
                 ? $"Full screen at {Raylib.GetMonitorWidth(monitor)} x {Raylib.GetMonitorHeight(monitor)}"
                 : $"Windowed at {WindowWidth} x {WindowHeight}");
         }
-        session.App.ScreenWidth = Raylib.GetRenderWidth();
-        session.App.ScreenHeight = Raylib.GetRenderHeight();
+        app.ScreenWidth = Raylib.GetRenderWidth();
+        app.ScreenHeight = Raylib.GetRenderHeight();
     }
 }

@@ -10,6 +10,7 @@ public class OptionsTests
         { "--data-dir /tmp/g --verbose", new Options { DataDir = "/tmp/g", Verbose = true } },
         { "--frames 240 --screenshot out/a.png", new Options { Frames = 240, Screenshot = "out/a.png" } },
         { "--headless --frames 1", new Options { Headless = true, Frames = 1 } },
+        { "--headless --play a.play --trace t.jsonl", new Options { Headless = true, Play = "a.play", Trace = "t.jsonl" } },
         { "--bench --ads-debug --no-vsync", new Options { Bench = true, AdsDebug = true, NoVsync = true } },
         { "--help", new Options { Help = true } },
         // Asking for help is answered even when the rest is wrong.
@@ -42,6 +43,8 @@ public class OptionsTests
     [InlineData("--frames 99999999999", "--frames expects a whole number of at least 1, got '99999999999'")]
     [InlineData("--frames 1.5", "--frames expects a whole number of at least 1, got '1.5'")]
     [InlineData("--level 1 --level 2", "--level given more than once")]
+    [InlineData("--play", "--play needs a value")]
+    [InlineData("--trace --headless", "--trace needs a value")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames N")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot cannot be used with --headless")]
     internal void Rejects_bad_command_lines_naming_the_fault(string line, string expected)
@@ -65,7 +68,7 @@ public class OptionsTests
     {
         string[] all =
         [
-            "--scene", "--level", "--vehicle", "--data-dir", "--frames", "--screenshot", "--headless", "--bench",
+            "--scene", "--level", "--vehicle", "--data-dir", "--frames", "--screenshot", "--play", "--trace", "--headless", "--bench",
             "--verbose", "--ads-debug", "--no-vsync", "--help",
         ];
         foreach (string option in all)
@@ -80,6 +83,24 @@ public class OptionsTests
         foreach (string option in listed)
         {
             Assert.DoesNotContain("unknown option", Options.Parse([option]).Error ?? "", StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    internal void The_readme_table_names_every_option_of_help()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "README.md")))
+        {
+            dir = dir.Parent;
+        }
+        Assert.NotNull(dir);
+        string readme = File.ReadAllText(Path.Combine(dir.FullName, "README.md"));
+        var rows = readme.Split('\n').Where(l => l.StartsWith("| `--", StringComparison.Ordinal)).ToArray();
+        foreach (string option in Options.HelpText.Split('\n').Select(l => l.TrimStart()).Where(l => l.StartsWith("--", StringComparison.Ordinal)))
+        {
+            string name = option.Split(' ')[0];
+            Assert.True(rows.Any(r => r.Contains($"`{name}", StringComparison.Ordinal)), $"the README's options table lacks {name}");
         }
     }
 

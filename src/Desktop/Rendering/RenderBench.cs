@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using Glimvector.Engine.UI;
-using Glimvector.Game.Level;
-using Glimvector.Game.Player;
-using Glimvector.Game.Scenes;
+using Glimvector.Engine.Hosting;
+using Glimvector.Engine.Hosting.Play;
+using Glimvector.Engine.Rendering;
+using Glimvector.Game;
 using Raylib_cs;
 
 namespace Glimvector.Desktop.Rendering;
@@ -18,41 +18,42 @@ internal sealed record RenderBenchResult(
     RenderStats LastStats);
 
 /// <summary>
-/// The drawing benchmark: opens a 1280 × 720 window without vsync, loads the level scene (level 0) in a data
-/// folder of its own, confirms the level briefing so the play HUD shows, and flies the main camera along <see cref="CameraPath.ThroughCity"/> in real
-/// time (its chase behaviour switched off), timing every frame of the path whole: input, simulation, drawing
-/// and the buffer swap. Needs a display; check for one first. <see cref="RenderBenchResult.FirstFrameMs"/>
-/// counts from the start of the process, so it means start-up time only when the benchmark is the first thing
-/// the process does.
+/// The drawing benchmark: opens a 1280 × 720 window without vsync and plays the game's city tour in a data
+/// folder of its own: the scenario's saves and scene, its script (the briefing's START pressed), and the main
+/// camera flown along the scenario's path in real time (the camera's behaviours switched off), timing every
+/// frame of the path whole: input, simulation, drawing and the buffer swap. Needs a display; check for one
+/// first. <see cref="RenderBenchResult.FirstFrameMs"/> counts from the start of the process, so it means
+/// start-up time only when the benchmark is the first thing the process does.
 /// </summary>
 internal static class RenderBench
 {
     /// <summary>Seconds drawn at the path's start before timing begins (uploads, shader forms, the merge, the briefing).</summary>
     private const double WarmUpSeconds = 2.0;
 
-    /// <summary>When the briefing's START button can be pressed (it waits a second before it takes a press).</summary>
-    private const double StartPressSeconds = 1.3;
-
     /// <param name="screenshotFolder">When set, saves the frame at each quarter of the path there, to see what was measured.</param>
     /// <param name="multisample">Ask for 4× multisampling, as a window can; under software GL it halves the frame rate.</param>
     public static RenderBenchResult Run(string? screenshotFolder = null, bool multisample = false)
     {
         var startedAt = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        var scenario = GameSetup.CityTour;
+        var path = scenario.CameraPath ?? throw new InvalidOperationException("the city tour has no camera path");
         string dataDir = Path.Combine(Path.GetTempPath(), $"glimvector-bench-{Environment.ProcessId}");
-        var options = new Options { Scene = GameScenes.MainScene, Level = 0, DataDir = dataDir };
+        var options = new Options { DataDir = dataDir };
         try
         {
-            using var session = GameSession.Start(options);
-            // A first visit would open the tutorial over the level; the benchmark measures the level as played.
-            session.Store.SetInt(SavedKeys.Tutorial, 0);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(WindowHost.WindowWidth, WindowHost.WindowHeight, "Glimvector benchmark");
-            Raylib.SetExitKey(KeyboardKey.Null);
+            using var session = GameSession.Open(options);
+            scenario.Prepare?.Invoke(session.Runtime.Store);
+            var driver = new FrameDriver(session.Runtime);
+            if (scenario.Script is { } script)
+            {
+                driver.Script = new PlayScriptPlayer(script, session.Runtime);
+            }
+            session.Begin(options, scenario.Scene);
+            WindowHost.Open(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow, "Glimvector benchmark", verbose: false);
             RenderBenchResult result;
             using (var view = new GameView(session))
             {
-                result = Measure(session, view, startedAt, screenshotFolder);
+                result = Measure(session, view, driver, path, startedAt, screenshotFolder);
             }
             Raylib.CloseWindow();
             return result;
@@ -70,10 +71,9 @@ internal static class RenderBench
         }
     }
 
-    private static RenderBenchResult Measure(GameSession session, GameView view, DateTime startedAt, string? screenshotFolder)
+    private static RenderBenchResult Measure(GameSession session, GameView view, FrameDriver driver, CameraPath path, DateTime startedAt, string? screenshotFolder)
     {
         var runtime = session.Runtime;
-        var path = CameraPath.ThroughCity;
         double firstFrameMs = 0;
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -81,7 +81,12 @@ internal static class RenderBench
         long allocated = 0;
         int shot = 0;
         double pathStart = -1;
-        bool started = false;
+        float pathTime = 0;
+        driver.Host = new WindowHost(session, view)
+        {
+            ReadsDevices = false,
+            BeforeDraw = () => PlaceCamera(runtime, path, pathTime),
+        };
 
         for (int frame = 0; ; frame++)
         {
@@ -94,29 +99,15 @@ internal static class RenderBench
                 pathStart = now;
                 allocated = GC.GetAllocatedBytesForCurrentThread();
             }
-            float pathTime = pathStart < 0 ? 0f : (float)(now - pathStart);
+            pathTime = pathStart < 0 ? 0f : (float)(now - pathStart);
             if (pathTime > path.Duration)
             {
                 break;
             }
 
-            if (!started && now >= StartPressSeconds)
-            {
-                started = true;
-                PressStart(runtime, session.Log.Log);
-            }
-            view.BeforeFrame();
-            runtime.Simulate(dt);
-            PlaceCamera(runtime, path, pathTime);
-            view.Draw();
             bool shooting = screenshotFolder is not null && measuring && pathTime >= shot * path.Duration / 4f;
-            if (shooting)
-            {
-                Screenshot.Capture(Path.Combine(screenshotFolder!, $"bench-{shot}.png"), session.Log.Log);
-                shot++;
-            }
-            Raylib.EndDrawing();
-            runtime.EndFrame();
+            string? shotPath = shooting ? Path.Combine(screenshotFolder!, $"bench-{shot++}.png") : null;
+            driver.Step(dt, shotPath, last: shooting);
 
             double end = clock.Elapsed.TotalSeconds;
             if (frame == 0)
@@ -128,6 +119,7 @@ internal static class RenderBench
                 times.Add((end - now) * 1000.0);
             }
         }
+        driver.Host = null;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
         times.Sort();
         double median = Percentile(times, 0.5);
@@ -141,23 +133,7 @@ internal static class RenderBench
             view.Scene.Stats);
     }
 
-    /// <summary>Confirms the level briefing as a player's click on START would, so the play HUD shows.</summary>
-    private static void PressStart(Glimvector.Engine.Runtime runtime, Action<string> log)
-    {
-        var manager = runtime.Scenes.FindObjectOfType<GameManager>();
-        var start = manager?.LvlInfoOk_button;
-        if (start is { Enabled: true, GameObject.ActiveInHierarchy: true } && start.GameObject.TryGetComponent<Button>(out var button) &&
-            button.OnClick.ListenerCount > 0)
-        {
-            button.OnClick.Invoke();
-        }
-        else
-        {
-            log("bench: the level briefing could not be confirmed; measuring the level as it shows");
-        }
-    }
-
-    /// <summary>Puts the main camera on the path; its chase behaviour is switched off so it stays there.</summary>
+    /// <summary>Puts the main camera on the path; the camera's behaviours are switched off so nothing else moves it.</summary>
     private static void PlaceCamera(Glimvector.Engine.Runtime runtime, CameraPath path, float t)
     {
         var camera = runtime.Rendering.MainCamera;
@@ -165,9 +141,13 @@ internal static class RenderBench
         {
             return;
         }
-        if (camera.GameObject.TryGetComponent<VehicleCamera>(out var chase) && chase.Enabled)
+        var components = camera.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            chase.Enabled = false;
+            if (components[i] is Glimvector.Engine.Behaviour { Enabled: true } behaviour)
+            {
+                behaviour.Enabled = false;
+            }
         }
         var pos = path.PositionAt(t);
         camera.Transform.Position = pos;

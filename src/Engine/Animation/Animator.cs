@@ -151,7 +151,7 @@ public sealed class Animator : Behaviour
         }
         if (!_states.TryGetValue(state, out var s))
         {
-            Debug.Log($"Animator on '{GameObject.Name}': no state '{state}' to play");
+            Debug.Warn($"Animator on '{GameObject.Name}': no state '{state}' to play");
             return;
         }
         Enter(s, blendSeconds, normalizedTime);
@@ -268,7 +268,7 @@ public sealed class Animator : Behaviour
             {
                 if (_reported.Add(cond.Parameter))
                 {
-                    Debug.Log($"Animator on '{GameObject.Name}': a transition tests parameter '{cond.Parameter}', which is not declared");
+                    Debug.Warn($"Animator on '{GameObject.Name}': a transition tests parameter '{cond.Parameter}', which is not declared");
                 }
                 return false;
             }
@@ -322,7 +322,7 @@ public sealed class Animator : Behaviour
         }
         if (_reported.Add(name))
         {
-            Debug.Log(p is null
+            Debug.Warn(p is null
                 ? $"Animator on '{GameObject.Name}': no parameter '{name}'"
                 : $"Animator on '{GameObject.Name}': parameter '{name}' is a {p.Kind}, not a {kind}");
         }

@@ -272,7 +272,7 @@ public sealed class LegacyAnimation : Behaviour
         {
             return s;
         }
-        Debug.Log($"Animation on '{GameObject.Name}': no clip '{name}' to play");
+        Debug.Warn($"Animation on '{GameObject.Name}': no clip '{name}' to play");
         return null;
     }
 

@@ -149,7 +149,7 @@ internal sealed class PoseMixer(Transform root, string owner)
         {
             if (_reported.Add(track.Path))
             {
-                root.GameObject.Runtime.Log.Log($"{owner} on '{root.GameObject.Name}': clip '{clip.Name}' animates '{track.Path}', which is not there");
+                root.GameObject.Runtime.Log.Warn($"{owner} on '{root.GameObject.Name}': clip '{clip.Name}' animates '{track.Path}', which is not there");
             }
             return -1;
         }

@@ -243,7 +243,7 @@ public sealed class AudioSource : Component
     {
         if (clip is null)
         {
-            Runtime.Log.Log($"AudioSource on '{GameObject.Name}': PlayOneShot was given no clip");
+            Runtime.Log.Warn($"AudioSource on '{GameObject.Name}': PlayOneShot was given no clip");
             return;
         }
         if (!IsEffective || _system is null)

@@ -23,6 +23,9 @@ public sealed class RuntimeServices
 
     /// <summary>Start-up options the game may read (e.g. "ads-debug").</summary>
     public IReadOnlySet<string> Flags { get; init; } = new HashSet<string>();
+
+    /// <summary>Where the trace of a run is reported; the services built over it report into the same one.</summary>
+    public Diagnostics.TraceHub Trace { get; init; } = new();
 }
 
 /// <summary>
@@ -91,6 +94,9 @@ public sealed class Runtime
     public IApplicationService App => Services.App;
 
     public IAdMediation Ads => Services.Ads;
+
+    /// <summary>What a <c>--trace</c> run records; events reported here cost nothing when nobody listens.</summary>
+    public Diagnostics.TraceHub Trace => Services.Trace;
 
     /// <summary>Every live component, in creation order (for the renderer and lookups by type).</summary>
     public IReadOnlyList<Component> Components => _all;

@@ -4,57 +4,46 @@ namespace Glimvector.Engine.Hosting;
 
 /// <summary>
 /// Runs the engine with no window and a manual clock (1/60 s frames by default), over in-memory and recording
-/// services. Tests and the benchmark drive it frame by frame and read what would have been stored, logged,
-/// heard, shown or opened.
+/// services, through the same frame driver as the window. Tests and the benchmark drive it frame by frame and
+/// read what would have been stored, logged, heard, shown or opened.
 /// </summary>
 public sealed class HeadlessHost
 {
+    private readonly HostServices _services;
+
     public HeadlessHost(IPersistedStore? store = null, IEnumerable<string>? flags = null)
     {
-        Log = new DebugLog();
-        Store = store ?? new MemoryStore();
         Opener = new RecordingAddressOpener();
-        Ads = new DesktopAdMediation(Store, Log);
         Web = new RecordingWebRequests();
-        Clipboard = new MemoryClipboard();
-        Share = new DesktopShareBridge(Clipboard);
         Network = new FixedReachability(true);
-        App = new ApplicationService(Opener, Log);
-        Runtime = new Runtime(new RuntimeServices
-        {
-            Store = Store,
-            Log = Log,
-            App = App,
-            Ads = Ads,
-            Web = Web,
-            Share = Share,
-            Network = Network,
-            Clipboard = Clipboard,
-            Flags = new HashSet<string>(flags ?? [], StringComparer.Ordinal),
-        });
+        _services = new HostServices(store ?? new MemoryStore(), new DebugLog(), Opener, Web, Network, flags);
+        Driver = new FrameDriver(_services.Runtime);
     }
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => _services.Runtime;
 
-    public float FrameSeconds { get; set; } = 1f / 60f;
+    /// <summary>The frame driver every frame goes through; a test may give it a play script or a trace.</summary>
+    public FrameDriver Driver { get; }
 
-    public IPersistedStore Store { get; }
+    public float FrameSeconds { get; set; } = FrameClock.Default;
 
-    public DebugLog Log { get; }
+    public IPersistedStore Store => _services.Store;
+
+    public DebugLog Log => _services.Log;
 
     public RecordingAddressOpener Opener { get; }
 
-    public DesktopAdMediation Ads { get; }
+    public DesktopAdMediation Ads => _services.Ads;
 
     public RecordingWebRequests Web { get; }
 
-    public MemoryClipboard Clipboard { get; }
+    public MemoryClipboard Clipboard => _services.Clipboard;
 
-    public DesktopShareBridge Share { get; }
+    public DesktopShareBridge Share => _services.Share;
 
     public FixedReachability Network { get; }
 
-    public ApplicationService App { get; }
+    public ApplicationService App => _services.App;
 
     public IReadOnlyList<string> LogLines => Log.Lines;
 
@@ -68,13 +57,13 @@ public sealed class HeadlessHost
     public void Load(string name) => Runtime.Scenes.LoadFirst(name);
 
     /// <summary>One frame of <paramref name="realSeconds"/> (default <see cref="FrameSeconds"/>).</summary>
-    public void Frame(float? realSeconds = null) => Runtime.Tick(realSeconds ?? FrameSeconds);
+    public void Frame(float? realSeconds = null) => Driver.Step(realSeconds ?? FrameSeconds);
 
     public void RunFrames(int frames)
     {
         for (int i = 0; i < frames; i++)
         {
-            Runtime.Tick(FrameSeconds);
+            Driver.Step(FrameSeconds);
         }
     }
 

@@ -60,23 +60,24 @@ public static class SyntheticBenchmark
         var host = new HeadlessHost();
         host.Register(SceneName, Build);
         host.Load(SceneName);
-        return Measure(host.Runtime, frames, warmup);
+        return Measure(host.Driver, frames, warmup);
     }
 
-    /// <summary>Times frames of an already loaded runtime with a 1/60 s clock.</summary>
-    public static (double MedianMs, double P99Ms, double BytesPerFrame) Measure(Runtime runtime, int frames, int warmup)
+    /// <summary>Times frames of an already loaded runtime, run through its frame driver with a 1/60 s clock.</summary>
+    public static (double MedianMs, double P99Ms, double BytesPerFrame) Measure(FrameDriver driver, int frames, int warmup)
     {
-        const float dt = 1f / 60f;
+        ArgumentNullException.ThrowIfNull(driver);
+        const float dt = FrameClock.Default;
         for (int i = 0; i < warmup; i++)
         {
-            runtime.Tick(dt);
+            driver.Step(dt);
         }
         var times = new double[frames];
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            runtime.Tick(dt);
+            driver.Step(dt);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;

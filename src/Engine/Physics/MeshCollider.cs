@@ -26,14 +26,14 @@ public sealed class MeshCollider : Collider
         ArgumentNullException.ThrowIfNull(indices);
         if (indices.Length % 3 != 0)
         {
-            Runtime.Log.Log($"MeshCollider '{GameObject.Name}': {indices.Length} indices is not a whole number of triangles; mesh ignored.");
+            Runtime.Log.Warn($"MeshCollider '{GameObject.Name}': {indices.Length} indices is not a whole number of triangles; mesh ignored.");
             return;
         }
         for (int i = 0; i < indices.Length; i++)
         {
             if ((uint)indices[i] >= (uint)vertices.Length)
             {
-                Runtime.Log.Log($"MeshCollider '{GameObject.Name}': index {indices[i]} is outside the {vertices.Length} vertices; mesh ignored.");
+                Runtime.Log.Warn($"MeshCollider '{GameObject.Name}': index {indices[i]} is outside the {vertices.Length} vertices; mesh ignored.");
                 return;
             }
         }

@@ -253,7 +253,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         else if (c is Rigidbody && c.GameObject.GetComponent<Rigidbody>() != c)
         {
-            _runtime.Log.Log($"'{c.GameObject.Name}' has a second Rigidbody; its colliders stay with the first.");
+            _runtime.Log.Warn($"'{c.GameObject.Name}' has a second Rigidbody; its colliders stay with the first.");
         }
     }
 

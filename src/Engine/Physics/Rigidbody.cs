@@ -605,7 +605,7 @@ public sealed class Rigidbody : Component
         if (!_warnedBadInput && Body is not null)
         {
             _warnedBadInput = true;
-            Runtime.Log.Log($"Rigidbody '{GameObject.Name}': ignored a value that is not a finite number.");
+            Runtime.Log.Warn($"Rigidbody '{GameObject.Name}': ignored a value that is not a finite number.");
         }
         return false;
     }

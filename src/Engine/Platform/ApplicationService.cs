@@ -35,7 +35,7 @@ public sealed class ApplicationService(IAddressOpener opener, DebugLog log, Addr
         AddressDecision decision = Policy.Check(address);
         if (!decision.Allowed)
         {
-            log.Log($"open address refused ({decision.Reason}): {AddressPolicy.Printable(address)}");
+            log.Warn($"open address refused ({decision.Reason}): {AddressPolicy.Printable(address)}");
             return false;
         }
 

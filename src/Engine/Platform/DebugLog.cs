@@ -55,6 +55,17 @@ public sealed class DebugLog
 
     public string? FilePath => filePath;
 
+    /// <summary>Raised after each line written with <see cref="Warn"/>, on the thread that wrote it.</summary>
+    public event Action<string>? Warned;
+
+    /// <summary>A line at warning level: something went wrong that the player or a maintainer should hear of.</summary>
+    public void Warn(string line)
+    {
+        line ??= string.Empty;
+        Log(line);
+        Warned?.Invoke(line);
+    }
+
     public void Log(string line)
     {
         line ??= string.Empty;

@@ -167,12 +167,12 @@ public sealed class JsonFileStore : IPersistedStore
         try
         {
             File.Move(path, target);
-            log.Log($"prefs: {path} is damaged ({fault}); moved it to {Path.GetFileName(target)} and started empty");
+            log.Warn($"prefs: {path} is damaged ({fault}); moved it to {Path.GetFileName(target)} and started empty");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Log($"prefs: {path} is damaged ({fault}) and cannot be moved aside ({e.Message}); "
+            log.Warn($"prefs: {path} is damaged ({fault}) and cannot be moved aside ({e.Message}); "
                 + "started empty and will not write over it");
             return false;
         }
@@ -203,7 +203,7 @@ public sealed class JsonFileStore : IPersistedStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Log($"prefs: cannot save {path} ({e.Message}); the value is kept for this run only");
+            log.Warn($"prefs: cannot save {path} ({e.Message}); the value is kept for this run only");
             TryDeleteTemp();
         }
     }

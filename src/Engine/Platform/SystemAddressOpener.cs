@@ -24,7 +24,7 @@ public sealed class SystemAddressOpener : IAddressOpener
         AddressDecision web = AddressPolicy.CheckWeb(address);
         if (!web.Allowed)
         {
-            log.Log($"open address refused ({web.Reason}): {AddressPolicy.Printable(address)}");
+            log.Warn($"open address refused ({web.Reason}): {AddressPolicy.Printable(address)}");
             return;
         }
 
@@ -34,7 +34,7 @@ public sealed class SystemAddressOpener : IAddressOpener
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
         {
-            log.Log($"open address failed: cannot start {program} ({e.Message})");
+            log.Warn($"open address failed: cannot start {program} ({e.Message})");
         }
     }
 

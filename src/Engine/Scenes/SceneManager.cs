@@ -37,6 +37,9 @@ public sealed class SceneManager
     /// <summary>Raised after a scene goes live.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised when a loaded scene goes, after its objects were destroyed.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
     public IEnumerable<string> Names => _builders.Keys;
 
     public void Register(string name, Action<Scene> build) => _builders[name] = s => Once(build, s);
@@ -54,7 +57,7 @@ public sealed class SceneManager
     {
         if (!_builders.ContainsKey(name))
         {
-            _runtime.Log.Log($"Scene '{name}' is not registered; staying in the current scene.");
+            _runtime.Log.Warn($"Scene '{name}' is not registered; staying in the current scene.");
             return;
         }
         _pendingSingle = name;
@@ -66,7 +69,7 @@ public sealed class SceneManager
         var load = new SceneLoad(name);
         if (!_builders.TryGetValue(name, out var build))
         {
-            _runtime.Log.Log($"Scene '{name}' is not registered; nothing loads.");
+            _runtime.Log.Warn($"Scene '{name}' is not registered; nothing loads.");
             load.Progress = 1;
             load.IsDone = true;
             return load;
@@ -287,6 +290,7 @@ public sealed class SceneManager
             _runtime.DestroyImmediate(root);
         }
         s.IsUnloaded = true;
+        SceneUnloaded?.Invoke(s);
     }
 
     private static void MoveTo(GameObject go, Scene scene)

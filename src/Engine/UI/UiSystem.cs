@@ -28,6 +28,7 @@ public sealed partial class UiSystem
     private readonly Runtime _runtime;
     private readonly List<Canvas> _canvases = [];
     private readonly List<UiDrawItem> _items = [];
+    private readonly List<Panel> _shownPanels = [];
     private bool _orderDirty;
     private long _nextSequence;
     private Button? _hovered;
@@ -62,6 +63,12 @@ public sealed partial class UiSystem
 
     /// <summary>The button the pointer went down on and has not yet been released from, or null.</summary>
     public Button? PressedButton => _pressed;
+
+    /// <summary>The panels and screens shown now, in the order they were shown.</summary>
+    public IReadOnlyList<Panel> ShownPanels => _shownPanels;
+
+    /// <summary>Raised when a panel is shown (true) or hidden (false).</summary>
+    public event Action<Panel, bool>? PanelChanged;
 
     /// <summary>Set by the host when the window or render target changes size; sizes below 1 pixel are ignored (a minimised window).</summary>
     public void SetScreenSize(int width, int height)
@@ -226,6 +233,19 @@ public sealed partial class UiSystem
     }
 
     internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void OnPanelChanged(Panel panel, bool shown)
+    {
+        if (shown)
+        {
+            _shownPanels.Add(panel);
+        }
+        else
+        {
+            _shownPanels.Remove(panel);
+        }
+        PanelChanged?.Invoke(panel, shown);
+    }
 
     internal void OnCanvasOrderChanged() => _orderDirty = true;
 

@@ -69,6 +69,7 @@ public static partial class LevelHudBuilder
     private static Image BuildTutorial(Tutorials tutorial, Transform layer)
     {
         var panel = Stretched(layer, "tutorialPanel", active: false);
+        panel.AddComponent<Panel>();
         var image = Paint(panel, Backdrop, takesTouches: true);
         for (int i = 0; i < Pages.Length; i++)
         {

@@ -243,6 +243,7 @@ internal static class UiKit
     public static (Image Panel, Transform Card) Popup(Transform parent, string name, string title, Vector2 cardSize, bool active = false)
     {
         var panel = Stretched(parent, name, active: active);
+        panel.AddComponent<Panel>();
         var image = Paint(panel, Backdrop, takesTouches: true);
         Focus(panel);
         var card = Card(panel.Transform, "Card", title, cardSize);

@@ -1,12 +1,12 @@
 using System.Numerics;
 
-namespace Glimvector.Desktop.Rendering;
+namespace Glimvector.Engine.Rendering;
 
 /// <summary>
 /// A smooth path through fixed points passed at even intervals (Catmull-Rom), with the view looking ahead
-/// along it. The benchmark flies the camera along one so every run draws the same frames.
+/// along it. The drawing benchmark flies the camera along one so every run draws the same frames.
 /// </summary>
-internal sealed class CameraPath
+public sealed class CameraPath
 {
     private readonly Vector3[] points;
 
@@ -24,24 +24,6 @@ internal sealed class CameraPath
         this.points = points;
         Duration = durationSeconds;
     }
-
-    /// <summary>
-    /// Through the level scene's city: down the middle road at street height, east and north along the roads,
-    /// up over the rooftops across the city, and back down to a street on the far side.
-    /// </summary>
-    public static CameraPath ThroughCity { get; } = new(20f,
-        new Vector3(0, 2.5f, -185),
-        new Vector3(0, 2.5f, -110),
-        new Vector3(2, 2.8f, -70),
-        new Vector3(40, 3f, -64),
-        new Vector3(62, 4f, -30),
-        new Vector3(64, 12f, 30),
-        new Vector3(40, 30f, 80),
-        new Vector3(-40, 38f, 110),
-        new Vector3(-110, 24f, 130),
-        new Vector3(-128, 8f, 90),
-        new Vector3(-128, 2.5f, 20),
-        new Vector3(-128, 2.5f, -60));
 
     public float Duration { get; }
 

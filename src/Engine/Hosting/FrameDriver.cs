@@ -1,0 +1,216 @@
+using System.Diagnostics;
+using System.Globalization;
+using Glimvector.Engine.Hosting.Play;
+using Glimvector.Engine.Input;
+
+namespace Glimvector.Engine.Hosting;
+
+/// <summary>What a frame driver needs of the host it runs in: a window, or nothing at all when headless.</summary>
+public interface IFrameHost
+{
+    /// <summary>The window's close button was pressed.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>Before the frame: what the devices hold now (nothing while the window has no focus), the screen size.</summary>
+    void ReadDevices(DeviceFrame devices);
+
+    /// <summary>Between the simulation and the end of the frame: the host applies what the game asked of the window and draws.</summary>
+    void Draw();
+
+    /// <summary>Saves the frame just drawn to <paramref name="path"/>; returns the process exit code for the outcome (0 saved).</summary>
+    int Capture(string path);
+
+    /// <summary>Shows what was drawn.</summary>
+    void Present();
+}
+
+/// <summary>
+/// Runs the frame the same way for the window, the headless host and the benchmark: the devices (and a play
+/// script's hands over them) in, the simulation, the host's own keys (F5 full screen, F12 screenshot), the
+/// drawing, the trace's state line, the end of the frame. Nothing here allocates per frame.
+/// </summary>
+public sealed class FrameDriver
+{
+    /// <summary>The exit code of a screenshot asked of a host that draws nothing.</summary>
+    public const int NothingDrawn = 4;
+
+    private readonly Runtime _runtime;
+    private readonly DeviceFrame _devices = new();
+    private readonly DeviceFrame _reported = new();
+
+    public FrameDriver(Runtime runtime, IFrameHost? host = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        _runtime = runtime;
+        Host = host;
+    }
+
+    public Runtime Runtime => _runtime;
+
+    /// <summary>The window (or whatever draws), or null for a headless run.</summary>
+    public IFrameHost? Host { get; set; }
+
+    /// <summary>The play script whose actions are laid over the devices, or null.</summary>
+    public PlayScriptPlayer? Script { get; set; }
+
+    /// <summary>The trace written while the frames run, or null.</summary>
+    public TraceWriter? Trace { get; set; }
+
+    /// <summary>Where F12 saves a screenshot; null saves none.</summary>
+    public string? ScreenshotFolder { get; set; }
+
+    /// <summary>Frames run by this driver.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>The game asked to quit, or the window is closing.</summary>
+    public bool ShouldStop => _runtime.App.QuitRequested || (Host?.CloseRequested ?? false);
+
+    /// <summary>
+    /// Runs frames until the game quits, the window closes or <paramref name="frames"/> have run. The last frame is
+    /// saved to <paramref name="screenshot"/> when one is named; the result is the exit code of that capture (0 without one).
+    /// </summary>
+    public int Run(FrameClock clock, int? frames = null, string? screenshot = null)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        int code = 0;
+        long start = Frames;
+        while (!ShouldStop && (frames is not int n || Frames - start < n))
+        {
+            bool countedOut = frames is int m && Frames - start + 1 >= m;
+            code = Step(clock.Next(), screenshot, countedOut);
+        }
+        return code;
+    }
+
+    /// <summary>
+    /// One frame of <paramref name="realSeconds"/>. With <paramref name="screenshot"/> named, the frame is saved there
+    /// when it is the last one (<paramref name="last"/>, or the game asked to stop during it); returns that capture's exit code, else 0.
+    /// </summary>
+    public int Step(float realSeconds, string? screenshot = null, bool last = false)
+    {
+        var time = _runtime.Time;
+        double now = time.UnscaledTime;
+        Trace?.BeginFrame(now, time.FrameCount + 1);
+
+        _devices.Release();
+        Host?.ReadDevices(_devices);
+        Script?.Apply(now, _devices);
+        Report();
+
+        _runtime.Simulate(realSeconds);
+        var input = _runtime.Input;
+        if (input.GetKeyDown(Key.F5))
+        {
+            _runtime.App.RequestFullScreen(!_runtime.App.FullScreen);
+        }
+        Host?.Draw();
+        int code = 0;
+        if (screenshot is not null && (last || ShouldStop))
+        {
+            code = Capture(screenshot);
+        }
+        if (input.GetKeyDown(Key.F12))
+        {
+            SaveScreenshot();
+        }
+        Host?.Present();
+        Trace?.AfterFrame();
+        _runtime.EndFrame();
+        Frames++;
+        return code;
+    }
+
+    private int Capture(string path)
+    {
+        if (Host is null)
+        {
+            _runtime.Log.Warn($"screenshot: nothing is drawn without a window; {path} not written");
+            return NothingDrawn;
+        }
+        return Host.Capture(path);
+    }
+
+    private void SaveScreenshot()
+    {
+        if (ScreenshotFolder is null || Host is null)
+        {
+            _runtime.Log.Log("screenshot: F12 saves nothing here (no window or no folder)");
+            return;
+        }
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string path = Path.Combine(ScreenshotFolder, $"screenshot-{stamp}.png");
+        if (Host.Capture(path) == 0)
+        {
+            _runtime.Log.Log($"Screenshot saved to {path}");
+        }
+    }
+
+    /// <summary>Hands the runtime's input only what changed, so input reported by others (tests) stands.</summary>
+    private void Report()
+    {
+        var input = _runtime.Input;
+        for (var k = (Key)1; k < Key.Count; k++)
+        {
+            bool down = _devices.IsKeyDown(k);
+            if (down != _reported.IsKeyDown(k))
+            {
+                input.ReportKey(k, down);
+            }
+        }
+        for (var b = PadButton.A; b < PadButton.Count; b++)
+        {
+            bool down = _devices.IsPadDown(b);
+            if (down != _reported.IsPadDown(b))
+            {
+                input.ReportPadButton(b, down);
+            }
+        }
+        if (_devices.Pointer != _reported.Pointer || _devices.PointerDown != _reported.PointerDown)
+        {
+            input.ReportPointer(_devices.Pointer, _devices.PointerDown);
+        }
+        if (_devices.Stick != _reported.Stick || _devices.LeftTrigger != _reported.LeftTrigger || _devices.RightTrigger != _reported.RightTrigger)
+        {
+            input.ReportGamepad(_devices.Stick, _devices.LeftTrigger, _devices.RightTrigger);
+        }
+        _devices.CopyTo(_reported);
+    }
+}
+
+/// <summary>How long each frame is: a fixed step (headless, smoke runs, tests) or the real time since the last frame.</summary>
+public sealed class FrameClock
+{
+    private readonly float _fixed;
+    private readonly float _maxStep;
+    private readonly Stopwatch? _watch;
+    private double _last;
+
+    private FrameClock(float fixedStep, float maxStep, Stopwatch? watch)
+    {
+        _fixed = fixedStep;
+        _maxStep = maxStep;
+        _watch = watch;
+    }
+
+    public const float Default = 1f / 60f;
+
+    /// <summary>Every frame <paramref name="seconds"/> long, however long it really took.</summary>
+    public static FrameClock Fixed(float seconds = Default) => new(seconds, seconds, null);
+
+    /// <summary>Real time, each frame at most <paramref name="maxStep"/> (a stall does not become a leap).</summary>
+    public static FrameClock RealTime(float maxStep = 0.25f) => new(0, maxStep, Stopwatch.StartNew());
+
+    public bool IsFixed => _watch is null;
+
+    public float Next()
+    {
+        if (_watch is null)
+        {
+            return _fixed;
+        }
+        double now = _watch.Elapsed.TotalSeconds;
+        float dt = (float)Math.Min(now - _last, _maxStep);
+        _last = now;
+        return dt;
+    }
+}

@@ -1,0 +1,67 @@
+using Glimvector.Engine;
+using Glimvector.Engine.Hosting;
+using Glimvector.Engine.Platform;
+using Glimvector.Engine.Rendering;
+using Glimvector.Game.Level;
+using Glimvector.Game.Scenes;
+using System.Numerics;
+
+namespace Glimvector.Game;
+
+/// <summary>What the game puts into a fresh runtime, and what its benchmarks play.</summary>
+public static class GameSetup
+{
+    /// <summary>The game's scenes and tags, and its part of the trace.</summary>
+    public static void Install(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        GameScenes.Register(runtime.Scenes);
+        runtime.Trace.State = new LevelTraceState();
+    }
+
+    /// <summary>
+    /// The level as a returning player meets it (level 0, the coupe, the tutorial seen), the briefing's START
+    /// pressed once it lights up, then the throttle held with a gentle steer so the car circles the streets.
+    /// </summary>
+    public static BenchScenario LevelDrive { get; } = new()
+    {
+        Scene = GameScenes.MainScene,
+        Prepare = ReturningPlayer,
+        Script = BenchScenario.ScriptOf("level drive", """
+            0   axis Vertical 1
+            0   axis Horizontal 0.35
+            1.3 click LvlInfoOk_button
+            """),
+    };
+
+    /// <summary>
+    /// The same level with START pressed, the camera flown through the city: down the middle road at street
+    /// height, east and north along the roads, up over the rooftops, and back down to a street on the far side.
+    /// </summary>
+    public static BenchScenario CityTour { get; } = new()
+    {
+        Scene = GameScenes.MainScene,
+        Prepare = ReturningPlayer,
+        Script = BenchScenario.ScriptOf("city tour", "1.3 click LvlInfoOk_button"),
+        CameraPath = new CameraPath(20f,
+            new Vector3(0, 2.5f, -185),
+            new Vector3(0, 2.5f, -110),
+            new Vector3(2, 2.8f, -70),
+            new Vector3(40, 3f, -64),
+            new Vector3(62, 4f, -30),
+            new Vector3(64, 12f, 30),
+            new Vector3(40, 30f, 80),
+            new Vector3(-40, 38f, 110),
+            new Vector3(-110, 24f, 130),
+            new Vector3(-128, 8f, 90),
+            new Vector3(-128, 2.5f, 20),
+            new Vector3(-128, 2.5f, -60)),
+    };
+
+    private static void ReturningPlayer(IPersistedStore store)
+    {
+        store.SetInt(SavedKeys.Tutorial, 0);
+        store.SetInt(SavedKeys.Level, 0);
+        GameOptions.SelectVehicle(0);
+    }
+}

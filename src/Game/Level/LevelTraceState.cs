@@ -1,0 +1,69 @@
+using Glimvector.Engine;
+using Glimvector.Engine.Diagnostics;
+using Glimvector.Engine.Physics;
+using Glimvector.Game.Frontend;
+
+namespace Glimvector.Game.Level;
+
+/// <summary>What the player controls, as a trace names it.</summary>
+public enum PlayerMode
+{
+    Car,
+    Flyer,
+    OnFoot,
+    Bike,
+    /// <summary>Turning from one into another (wings opening or folding, getting in or out).</summary>
+    Switching,
+}
+
+/// <summary>
+/// The level's fields of each trace state line: level, vehicle, mode, pos and speed of what the player controls,
+/// score, target and time left. Outside a level it writes nothing.
+/// </summary>
+public sealed class LevelTraceState : ITraceState
+{
+    public void Write(Runtime runtime, ITraceFields fields)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(fields);
+        var gm = runtime.Scenes.FindObjectOfType<GameManager>();
+        if (gm is null)
+        {
+            return;
+        }
+        var vehicle = (uint)gameplay.count < (uint)gm.Player.Length ? gm.Player[gameplay.count] : null;
+        var (mode, controlled) = Controlled(gm, vehicle);
+        fields.Add("level", gm.level);
+        fields.Add("vehicle", vehicle?.Name);
+        fields.Add("mode", NameOf(mode));
+        if (controlled is not null)
+        {
+            fields.Add("pos", controlled.Transform.Position);
+            var body = controlled.GetComponent<Rigidbody>();
+            fields.Add("speed", body is null ? 0 : body.Velocity.Length());
+        }
+        // The level's score counter comes with the mission objects; until then there is no score to show.
+        fields.Add("score", TraceValue.Null);
+        fields.Add("target", gm.scoretowin);
+        fields.Add("timeleft", gm.timeleft);
+    }
+
+    /// <summary>
+    /// What the player controls now and the object that moves. Only the car exists so far; the flyer, the walker
+    /// and the bike answer here when they come (the transformation controller knows flyer and switching).
+    /// </summary>
+    internal static (PlayerMode Mode, GameObject? Moving) Controlled(GameManager gm, GameObject? vehicle)
+    {
+        _ = gm;
+        return (PlayerMode.Car, vehicle);
+    }
+
+    public static string NameOf(PlayerMode mode) => mode switch
+    {
+        PlayerMode.Car => "car",
+        PlayerMode.Flyer => "flyer",
+        PlayerMode.OnFoot => "on foot",
+        PlayerMode.Bike => "bike",
+        _ => "switching",
+    };
+}
