@@ -35,6 +35,7 @@ internal static class Bench
         Print("sim.frame.median", level.MedianMs, "ms");
         Print("sim.frame.p99", level.P99Ms, "ms");
         Print("sim.alloc", level.BytesPerFrame, "bytes/frame");
+        Print("sim.alloc.traced", LevelBench.TracedBytesPerFrame(), "bytes/frame");
         return ExitCodes.Ok;
     }
 

@@ -5,23 +5,55 @@ using Glimvector.Game;
 
 namespace Glimvector.Desktop;
 
-/// <summary>The game's level scenario run headless: build time and simulated frame cost.</summary>
+/// <summary>The game's level scenario run headless: build time and simulated frame cost, without and with a trace.</summary>
 internal static class LevelBench
 {
     public static (double BuildMs, double MedianMs, double P99Ms, double BytesPerFrame) Run(int frames = 3000, int warmup = 2400)
     {
+        var host = Prepare(trace: null);
+        long t0 = Stopwatch.GetTimestamp();
+        host.Load(GameSetup.LevelDrive.Scene);
+        double buildMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        var (median, p99, alloc) = SyntheticBenchmark.Measure(host.Driver, frames, warmup);
+        return (buildMs, median, p99, alloc);
+    }
+
+    /// <summary>Bytes allocated per frame with a trace written, over the frames that write no state line.</summary>
+    public static double TracedBytesPerFrame(int frames = 3000, int warmup = 2400)
+    {
+        using var trace = new TraceWriter(Stream.Null);
+        var host = Prepare(trace);
+        host.Load(GameSetup.LevelDrive.Scene);
+        host.RunFrames(warmup);
+        long bytes = 0;
+        int counted = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long lines = trace.StateLines;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Frame();
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            if (trace.StateLines == lines)
+            {
+                bytes += after - before;
+                counted++;
+            }
+        }
+        return counted > 0 ? (double)bytes / counted : 0;
+    }
+
+    private static HeadlessHost Prepare(TraceWriter? trace)
+    {
         var scenario = GameSetup.LevelDrive;
         var host = new HeadlessHost();
+        trace?.Attach(host.Runtime);
+        host.Driver.Trace = trace;
         GameSetup.Install(host.Runtime);
         scenario.Prepare?.Invoke(host.Runtime.Store);
         if (scenario.Script is { } script)
         {
             host.Driver.Script = new PlayScriptPlayer(script, host.Runtime);
         }
-        long t0 = Stopwatch.GetTimestamp();
-        host.Load(scenario.Scene);
-        double buildMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        var (median, p99, alloc) = SyntheticBenchmark.Measure(host.Driver, frames, warmup);
-        return (buildMs, median, p99, alloc);
+        return host;
     }
 }

@@ -1,7 +1,7 @@
 using Glimvector.Engine.Hosting;
 using Glimvector.Engine.Platform;
 using Glimvector.Game.Common;
-using Glimvector.Game.Scenes;
+using Glimvector.Game;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
@@ -14,7 +14,7 @@ internal static class GameHost
     {
         GameStatics.ResetForTests();
         var host = new HeadlessHost(store);
-        GameScenes.Register(host.Runtime.Scenes);
+        GameSetup.Install(host.Runtime);
         return host;
     }
 }

@@ -117,6 +117,8 @@ public sealed class FrameDriver
         Trace?.AfterFrame();
         _runtime.EndFrame();
         Frames++;
+        // What happens between frames (a test's own calls, a finished download) belongs to the next one.
+        Trace?.BeginFrame(time.UnscaledTime, time.FrameCount + 1);
         return code;
     }
 

@@ -56,6 +56,9 @@ public sealed class TraceWriter : ITraceListener, ITraceFields, IDisposable
         return new TraceWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0));
     }
 
+    /// <summary>State lines written so far.</summary>
+    public long StateLines { get; private set; }
+
     /// <summary>Starts listening to a runtime; call before its first scene loads so the trace sees it.</summary>
     public void Attach(Runtime runtime)
     {
@@ -110,6 +113,7 @@ public sealed class TraceWriter : ITraceListener, ITraceFields, IDisposable
             _json.WriteEndArray();
             runtime.Trace.State?.Write(runtime, this);
             End();
+            StateLines++;
         }
     }
 
@@ -202,5 +206,5 @@ public sealed class TraceWriter : ITraceListener, ITraceFields, IDisposable
     }
 
     /// <summary>Three decimals: enough to read, and free of the noise of single-precision values.</summary>
-    private static double Round(double v) => double.IsFinite(v) ? Math.Round(v, 3) : 0;
+    private static double Round(double v) => double.IsFinite(v) ? Math.Round(v, 3) + 0.0 : 0; // + 0.0: no "-0"
 }

@@ -1,0 +1,77 @@
+using System.Text;
+using System.Text.Json;
+using Glimvector.Engine.Hosting;
+using Glimvector.Engine.Hosting.Play;
+using Glimvector.Engine.Platform;
+using Glimvector.Game.Scenes;
+
+namespace Glimvector.Game.Tests.Level;
+
+/// <summary>The level played from a script, as a player's hands would, and read back from its trace.</summary>
+public class ScriptedPlayTests
+{
+    /// <summary>Level 0 for a returning player: START once it lights up, then W held for 2 s.</summary>
+    private const string DriveForward = """
+        1.2 click LvlInfoOk_button
+        1.5 hold W 2
+        4   quit
+        """;
+
+    private static List<JsonElement> Play(string script, IPersistedStore store, string scene = GameScenes.MainScene)
+    {
+        var host = GameHost.Create(store);
+        var stream = new MemoryStream();
+        using (var trace = new TraceWriter(stream))
+        {
+            trace.Attach(host.Runtime);
+            host.Driver.Trace = trace;
+            host.Driver.Script = new PlayScriptPlayer(PlayScript.Parse("level.play", script).Script!, host.Runtime);
+            host.Load(scene);
+            host.Driver.Run(FrameClock.Fixed(), frames: 1000);
+        }
+        string text = Encoding.UTF8.GetString(stream.ToArray());
+        return [.. text.TrimEnd('\n').Split('\n').Select(l => JsonDocument.Parse(l).RootElement.Clone())];
+    }
+
+    private static bool IsEvent(JsonElement line, string name) =>
+        line.TryGetProperty("event", out var e) && e.GetString() == name;
+
+    [Fact]
+    public void Holding_W_after_START_drives_the_car_forward_and_the_trace_repeats()
+    {
+        var lines = Play(DriveForward, LevelScene.Seen(0));
+        var states = lines.Where(l => !l.TryGetProperty("event", out _)).ToList();
+        Assert.All(states, s => Assert.Equal("car", s.GetProperty("mode").GetString()));
+        Assert.Equal("Player_Coupe", states[0].GetProperty("vehicle").GetString());
+        Assert.Equal(0, states[0].GetProperty("level").GetInt32());
+
+        var done = lines.Where(l => IsEvent(l, "script_done")).Select(l => l.GetProperty("action").GetString()).ToList();
+        Assert.Equal(["click LvlInfoOk_button", "hold W 2", "quit"], done);
+
+        double Z(double t) => states.Single(s => s.GetProperty("t").GetDouble() == t).GetProperty("pos")[2].GetDouble();
+        // Still at the spawn until W goes down; well up the road 2 s later, and faster than a walk.
+        Assert.Equal(Z(0), Z(1.5), 2);
+        Assert.True(Z(3.5) - Z(1.5) > 10, $"moved {Z(3.5) - Z(1.5):0.0} m");
+        Assert.True(states.Single(s => s.GetProperty("t").GetDouble() == 3.5).GetProperty("speed").GetDouble() > 5);
+
+        // Headless on the manual clock, the same script gives the same lines: same frames, same values.
+        var again = Play(DriveForward, LevelScene.Seen(0));
+        Assert.Equal(lines.Select(l => l.GetRawText()), again.Select(l => l.GetRawText()));
+    }
+
+    [Fact]
+    public void The_trace_of_a_default_start_names_the_scenes_the_panels_and_the_store_writes()
+    {
+        var lines = Play("2 quit", new MemoryStore(), GameScenes.LaunchScene);
+        string[] said = [.. lines.Where(l => l.TryGetProperty("event", out _))
+            .Select(l => string.Join(" ", l.EnumerateObject().Where(p => p.Name is not ("t" or "frame")).Select(p => $"{p.Name}={p.Value}")))];
+        Assert.Contains($"event=scene_loaded scene={GameScenes.LaunchScene}", said);
+        // A first visit: the tutorial opens over the level, and the visit is written down.
+        Assert.Contains("event=panel_shown panel=tutorialPanel", said);
+        Assert.Contains("event=store key=Tutorial value=0", said);
+        var state = lines.First(l => !l.TryGetProperty("event", out _));
+        Assert.Equal(GameScenes.LaunchScene, state.GetProperty("scene").GetString());
+        Assert.Contains("tutorialPanel", state.GetProperty("panels").EnumerateArray().Select(p => p.GetString()));
+        Assert.Equal(0, state.GetProperty("timescale").GetDouble());
+    }
+}
