@@ -11,24 +11,25 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        AppDomain.CurrentDomain.UnhandledException += (_, e) => Fatal(e.ExceptionObject as Exception);
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => Fatal(e.ExceptionObject as Exception, sessionLog, Console.Error);
         try
         {
-            return Run(args);
+            return Run(args, Console.Error);
         }
         catch (Exception e)
         {
-            Fatal(e);
+            Fatal(e, sessionLog, Console.Error);
             return ExitCodes.Crashed;
         }
     }
 
-    private static int Run(string[] args)
+    /// <summary>The whole run; a refusal is one line on <paramref name="error"/> and exit code 2.</summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter error)
     {
         var parsed = Options.Parse(args);
         if (!parsed.IsValid)
         {
-            Console.Error.WriteLine(parsed.Error);
+            error.WriteLine(parsed.Error);
             return ExitCodes.CannotStart;
         }
         var options = parsed.Options!;
@@ -48,19 +49,19 @@ internal static class Program
             var loaded = PlayScript.Load(playFile);
             if (!loaded.IsValid)
             {
-                Console.Error.WriteLine($"Glimvector: {loaded.Error}");
+                error.WriteLine($"Glimvector: {loaded.Error}");
                 return ExitCodes.CannotStart;
             }
             script = loaded.Script;
         }
         if (options.Headless && options.Frames is null && script is not { Quits: true })
         {
-            Console.Error.WriteLine("Glimvector: nothing would end this headless run: give --frames N or a --play script that quits");
+            error.WriteLine("Glimvector: nothing would end this headless run: give --frames N or a --play script that quits");
             return ExitCodes.CannotStart;
         }
         if (!options.Headless && DisplayCheck.Problem() is string problem)
         {
-            Console.Error.WriteLine($"Glimvector: {problem}");
+            error.WriteLine($"Glimvector: {problem}");
             return ExitCodes.CannotStart;
         }
 
@@ -73,7 +74,7 @@ internal static class Program
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Console.Error.WriteLine($"Glimvector: cannot write the trace {traceFile}: {e.Message}");
+                error.WriteLine($"Glimvector: cannot write the trace {traceFile}: {e.Message}");
                 return ExitCodes.CannotStart;
             }
         }
@@ -83,7 +84,7 @@ internal static class Program
             sessionLog = session.Log;
             if (session.FirstScene(options) is not string scene)
             {
-                Console.Error.WriteLine($"Glimvector: no scene named '{options.Scene}'; the scenes are: {string.Join(", ", session.Runtime.Scenes.Names)}");
+                error.WriteLine($"Glimvector: no scene named '{options.Scene}'; the scenes are: {string.Join(", ", session.Runtime.Scenes.Names)}");
                 return ExitCodes.CannotStart;
             }
             var driver = new FrameDriver(session.Runtime) { Trace = trace };
@@ -100,11 +101,11 @@ internal static class Program
         }
     }
 
-    /// <summary>The game stopped on a fault nobody caught: the log hears why before the process ends.</summary>
-    private static void Fatal(Exception? e)
+    /// <summary>The game stopped on a fault nobody caught: the log hears why (with the stack) before the process ends.</summary>
+    internal static void Fatal(Exception? e, DebugLog? log, TextWriter error)
     {
         string line = $"Glimvector stopped on an unexpected fault: {e?.GetType().Name}: {e?.Message}";
-        sessionLog?.Warn($"{line}\n{e}");
-        Console.Error.WriteLine(line);
+        log?.Warn($"{line}\n{e}");
+        error.WriteLine(line);
     }
 }

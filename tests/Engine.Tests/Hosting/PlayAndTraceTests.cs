@@ -4,6 +4,7 @@ using System.Text.Json;
 using Glimvector.Engine.Hosting;
 using Glimvector.Engine.Hosting.Play;
 using Glimvector.Engine.Input;
+using Glimvector.Engine.Platform;
 using Glimvector.Engine.Tests.UI;
 using Glimvector.Engine.UI;
 
@@ -130,7 +131,7 @@ public class PlayAndTraceTests
     }
 
     [Fact]
-    public void The_trace_writes_state_lines_every_half_second_and_events_at_once()
+    public async Task The_trace_writes_state_lines_every_half_second_and_events_at_once()
     {
         var host = new HeadlessHost();
         GameObject? popup = null;
@@ -151,6 +152,10 @@ public class PlayAndTraceTests
         host.Runtime.Ads.ShowInterstitial("Admob");
         host.Runtime.App.OpenAddress("https://example.org/x");
         host.Log.Warn("something odd");
+        host.Web.SetText("https://example.org/feed", "{}");
+        Assert.Equal("{}", (await host.Runtime.Services.Web.GetTextAsync("https://example.org/feed", default)).Text);
+        host.Runtime.Services.Share.StartActivity(new AndroidIntent().SetAction(AndroidIntent.ACTION_SEND)
+            .PutExtra(AndroidIntent.EXTRA_SUBJECT, "Glimvector").PutExtra(AndroidIntent.EXTRA_TEXT, "Play it"));
         host.RunFrames(20);
         host.Runtime.Time.TimeScale = 0.5f;
         popup.SetActive(false);
@@ -179,6 +184,9 @@ public class PlayAndTraceTests
             "event=ad request=interstitial network=Admob",
             "event=open_address address=https://example.org/x",
             "event=warning line=something odd",
+            "event=web_request url=https://example.org/feed kind=text",
+            "event=web_result url=https://example.org/feed status=200 outcome=ok",
+            "event=share action=android.intent.action.SEND subject=Glimvector text=Play it",
             "event=panel_hidden panel=Pause_PopUp",
             "event=scene_unloaded scene=T",
             "event=scene_loaded scene=Other",
