@@ -16,6 +16,11 @@ namespace Glimvector.Engine;
 /// <item><see cref="OnDestroy"/> once, when it or its object is destroyed, if it was ever awake.</item>
 /// </list>
 /// Routines keep running while the behaviour is disabled; they stop when the object is hidden or destroyed.
+/// <para>
+/// Each of these calls, a routine's step, a delayed call and a click on a button bound to the behaviour is
+/// a fault boundary: what it throws is written to the log with the object's path, the behaviour and the stack,
+/// the behaviour is disabled, and the frame goes on (see <see cref="Runtime.RethrowFaults"/>).
+/// </para>
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -105,10 +110,7 @@ public abstract class Behaviour : Component
 
     public void DontDestroyOnLoad(GameObject target) => Runtime.Scenes.DontDestroyOnLoad(target);
 
-    private protected override void OnAwakeInternal()
-    {
-        Awake();
-    }
+    private protected override void OnAwakeInternal() => Guard(static (b, _) => b.Awake(), 0, nameof(Awake));
 
     private protected override void OnBecameEffective()
     {
@@ -117,10 +119,10 @@ public abstract class Behaviour : Component
             PendingStart = true;
             Runtime.QueueStart(this);
         }
-        OnEnable();
+        Guard(static (b, _) => b.OnEnable(), 0, nameof(OnEnable));
     }
 
-    private protected override void OnBecameIneffective() => OnDisable();
+    private protected override void OnBecameIneffective() => Guard(static (b, _) => b.OnDisable(), 0, nameof(OnDisable));
 
     internal override void OnDeactivated() => Runtime.Routines.StopAll(this);
 
@@ -128,21 +130,42 @@ public abstract class Behaviour : Component
     {
         Runtime.Routines.StopAll(this);
         Runtime.Routines.CancelDelays(this);
-        OnDestroy();
+        Guard(static (b, _) => b.OnDestroy(), 0, nameof(OnDestroy));
     }
 
     internal void CallStart()
     {
         PendingStart = false;
         Started = true;
-        Start();
+        Guard(static (b, _) => b.Start(), 0, nameof(Start));
     }
 
-    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallFixedUpdate() => Guard(static (b, _) => b.FixedUpdate(), 0, nameof(FixedUpdate));
 
-    internal void CallUpdate() => Update();
+    internal void CallUpdate() => Guard(static (b, _) => b.Update(), 0, nameof(Update));
 
-    internal void CallLateUpdate() => LateUpdate();
+    internal void CallLateUpdate() => Guard(static (b, _) => b.LateUpdate(), 0, nameof(LateUpdate));
+
+    internal void CallTriggerEnter(Physics.Collider other) => Guard(static (b, c) => b.OnTriggerEnter(c), other, nameof(OnTriggerEnter));
+
+    internal void CallTriggerExit(Physics.Collider other) => Guard(static (b, c) => b.OnTriggerExit(c), other, nameof(OnTriggerExit));
+
+    internal void CallCollisionEnter(Physics.Collision collision) => Guard(static (b, c) => b.OnCollisionEnter(c), collision, nameof(OnCollisionEnter));
+
+    internal void CallCollisionExit(Physics.Collision collision) => Guard(static (b, c) => b.OnCollisionExit(c), collision, nameof(OnCollisionExit));
+
+    /// <summary>One call into the behaviour's own code, inside the fault boundary.</summary>
+    private void Guard<T>(Action<Behaviour, T> call, T argument, string name)
+    {
+        try
+        {
+            call(this, argument);
+        }
+        catch (Exception e) when (!Runtime.RethrowFaults)
+        {
+            Runtime.ContainFault(this, name, e);
+        }
+    }
 }
 
 /// <summary>Which per-frame methods a behaviour type overrides, so the frame skips the rest.</summary>

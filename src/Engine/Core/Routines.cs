@@ -169,7 +169,7 @@ public sealed class RoutineScheduler
             _delays[i] = d with { Cancelled = true };
             if (!d.Owner.IsDestroyed)
             {
-                d.Call();
+                Call(d);
             }
         }
         _delays.RemoveAll(static d => d.Cancelled);
@@ -182,6 +182,19 @@ public sealed class RoutineScheduler
             return;
         }
         r.Waiting = null;
+        try
+        {
+            Step(r);
+        }
+        catch (Exception e) when (!_runtime.RethrowFaults)
+        {
+            r.Finish();
+            _runtime.ContainFault(r.Owner, "routine " + RoutineName(r.Steps), e);
+        }
+    }
+
+    private void Step(Routine r)
+    {
         if (!r.Steps.MoveNext())
         {
             r.Finish();
@@ -200,6 +213,26 @@ public sealed class RoutineScheduler
             default:
                 throw new InvalidOperationException($"A routine of {r.Owner.GetType().Name} yielded {r.Steps.Current.GetType().Name}, which is not a wait.");
         }
+    }
+
+    private void Call(Delayed d)
+    {
+        try
+        {
+            d.Call();
+        }
+        catch (Exception e) when (!_runtime.RethrowFaults)
+        {
+            _runtime.ContainFault(d.Owner, "delayed call " + d.Call.Method.Name, e);
+        }
+    }
+
+    /// <summary>The method a routine was written as: the compiler names its steps "&lt;Method&gt;d__N".</summary>
+    private static string RoutineName(IEnumerator steps)
+    {
+        string name = steps.GetType().Name;
+        int end = name.IndexOf('>', StringComparison.Ordinal);
+        return name.StartsWith('<') && end > 1 ? name[1..end] : name;
     }
 
     private readonly record struct Delayed(Behaviour Owner, Action Call, double Due, bool Cancelled = false);

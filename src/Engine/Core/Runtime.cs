@@ -98,6 +98,14 @@ public sealed class Runtime
     /// <summary>What a <c>--trace</c> run records; events reported here cost nothing when nobody listens.</summary>
     public Diagnostics.TraceHub Trace => Services.Trace;
 
+    /// <summary>
+    /// Off (the game): what a behaviour's callback, routine, delayed call, contact call or bound click throws is
+    /// caught at that call, logged with the object's path, the behaviour and the stack, and the behaviour is
+    /// disabled; the frame goes on. On (tests, the headless host's default): it propagates out of the frame
+    /// unchanged, so a fault fails the test that caused it.
+    /// </summary>
+    public bool RethrowFaults { get; set; }
+
     /// <summary>Every live component, in creation order (for the renderer and lookups by type).</summary>
     public IReadOnlyList<Component> Components => _all;
 
@@ -258,6 +266,14 @@ public sealed class Runtime
     }
 
     internal void QueueStart(Behaviour b) => _startQueue.Add(b);
+
+    /// <summary>The fault boundary's outcome: one log entry naming the object, the behaviour and the call, with the stack; the behaviour is disabled.</summary>
+    internal void ContainFault(Behaviour b, string call, Exception fault)
+    {
+        Log.Log($"Fault in {b.GameObject.Path}: {b.GetType().Name}.{call} threw {fault.GetType().Name}: {fault.Message}; the behaviour is disabled.{Environment.NewLine}{fault.StackTrace}");
+        // Disabling calls OnDisable, itself inside the boundary; a fault there is logged once more and changes nothing.
+        b.Enabled = false;
+    }
 
     private void RunStarts()
     {

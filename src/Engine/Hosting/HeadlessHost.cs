@@ -18,6 +18,8 @@ public sealed class HeadlessHost
         Network = new FixedReachability(true);
         _services = new HostServices(store ?? new MemoryStore(), new DebugLog(), Opener, Web, Network, flags);
         Driver = new FrameDriver(_services.Runtime);
+        // A fault in game code fails the test that caused it.
+        _services.Runtime.RethrowFaults = true;
     }
 
     public Runtime Runtime => _services.Runtime;

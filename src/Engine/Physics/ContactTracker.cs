@@ -267,11 +267,11 @@ internal sealed class ContactTracker
             {
                 if (enter)
                 {
-                    b.OnTriggerEnter(other);
+                    b.CallTriggerEnter(other);
                 }
                 else
                 {
-                    b.OnTriggerExit(other);
+                    b.CallTriggerExit(other);
                 }
             }
         }
@@ -296,11 +296,11 @@ internal sealed class ContactTracker
             {
                 if (enter)
                 {
-                    b.OnCollisionEnter(_collision);
+                    b.CallCollisionEnter(_collision);
                 }
                 else
                 {
-                    b.OnCollisionExit(_collision);
+                    b.CallCollisionExit(_collision);
                 }
             }
         }

@@ -168,8 +168,28 @@ public sealed partial class UiSystem
         {
             return false;
         }
-        button.OnClick.Invoke();
+        Press(button);
         return true;
+    }
+
+    /// <summary>Calls the button's listeners; what a handler throws stops at the button (see <see cref="Runtime.RethrowFaults"/>).</summary>
+    private void Press(Button button)
+    {
+        try
+        {
+            button.OnClick.Invoke();
+        }
+        catch (Exception e) when (!_runtime.RethrowFaults)
+        {
+            if (button.HandlerTarget is Behaviour owner)
+            {
+                _runtime.ContainFault(owner, button.HandlerName + " (clicked)", e);
+            }
+            else
+            {
+                _runtime.Log.Log($"Fault in the click on {button.GameObject.Path}: {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
+            }
+        }
     }
 
     /// <summary>Step 1 of the frame: hover, press and click from this frame's pointer input.</summary>
@@ -216,7 +236,10 @@ public sealed partial class UiSystem
             _shownPressed = shown;
             shown?.IsPressed = true;
         }
-        clicked?.OnClick.Invoke();
+        if (clicked is not null)
+        {
+            Press(clicked);
+        }
     }
 
     internal void AddCanvas(Canvas canvas)
