@@ -270,7 +270,7 @@ public sealed class Runtime
     /// <summary>The fault boundary's outcome: one log entry naming the object, the behaviour and the call, with the stack; the behaviour is disabled.</summary>
     internal void ContainFault(Behaviour b, string call, Exception fault)
     {
-        Log.Log($"Fault in {b.GameObject.Path}: {b.GetType().Name}.{call} threw {fault.GetType().Name}: {fault.Message}; the behaviour is disabled.{Environment.NewLine}{fault.StackTrace}");
+        Log.Warn($"Fault in {b.GameObject.Path}: {b.GetType().Name}.{call} threw {fault.GetType().Name}: {fault.Message}; the behaviour is disabled.{Environment.NewLine}{fault.StackTrace}");
         // Disabling calls OnDisable, itself inside the boundary; a fault there is logged once more and changes nothing.
         b.Enabled = false;
     }

@@ -187,7 +187,7 @@ public sealed partial class UiSystem
             }
             else
             {
-                _runtime.Log.Log($"Fault in the click on {button.GameObject.Path}: {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
+                _runtime.Log.Warn($"Fault in the click on {button.GameObject.Path}: {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
             }
         }
     }
