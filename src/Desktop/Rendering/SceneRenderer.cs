@@ -51,7 +51,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Runtime runtime;
     private readonly LitShader shader;
     private readonly GpuMeshes meshes = new();
-    private readonly GpuTextures textures = new();
+    private readonly TextureCache textures;
     private readonly SurfacePainter painter;
     private readonly StaticSet staticSet;
     private readonly InstanceGroups instanceGroups = new();
@@ -80,6 +80,7 @@ internal sealed class SceneRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(log);
         this.runtime = runtime;
         this.shader = shader;
+        textures = new TextureCache(TexturePolicy.Scene, log);
         painter = new SurfacePainter(shader, textures);
         staticSet = new StaticSet(log);
     }

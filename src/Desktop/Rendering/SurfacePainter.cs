@@ -19,7 +19,7 @@ internal sealed class SurfacePainter : IDisposable
     public const int EmissionUnit = 1;
 
     private readonly LitShader shader;
-    private readonly GpuTextures textures;
+    private readonly TextureCache textures;
     private Material material;
     private readonly Matrix4x4[] formWorld = new Matrix4x4[LitShaderSource.FormCount];
     private readonly bool[] formHasWorld = new bool[LitShaderSource.FormCount];
@@ -31,7 +31,7 @@ internal sealed class SurfacePainter : IDisposable
     private bool cullingOff;
     private bool disposed;
 
-    public SurfacePainter(LitShader shader, GpuTextures textures)
+    public SurfacePainter(LitShader shader, TextureCache textures)
     {
         this.shader = shader;
         this.textures = textures;
@@ -115,7 +115,7 @@ internal sealed class SurfacePainter : IDisposable
         }
         shader.SetSurface(features, SurfaceOf(m));
         SetWorld(s, features, world);
-        BindTexture(0, ref boundAlbedo, m.Texture is null ? GpuTextures.White.Id : textures.Get(m.Texture).Id);
+        BindTexture(0, ref boundAlbedo, m.Texture is null ? TextureCache.White.Id : textures.Get(m.Texture).Id);
         if ((features & LitFeatures.EmissionMap) != 0)
         {
             BindTexture(EmissionUnit, ref boundEmission, textures.Get(m.EmissionTexture!).Id);
@@ -136,7 +136,7 @@ internal sealed class SurfacePainter : IDisposable
     {
         var features = FeaturesFor(m, ChunkFacing.Mixed, flat, instanced: true);
         shader.SetSurface(features, SurfaceOf(m));
-        var albedo = m.Texture is null ? GpuTextures.White : textures.Get(m.Texture);
+        var albedo = m.Texture is null ? TextureCache.White : textures.Get(m.Texture);
         var emission = (features & LitFeatures.EmissionMap) != 0 ? textures.Get(m.EmissionTexture!) : default;
         SetMaps(shader.Get(features), albedo, m.Color, emission);
         SetCulling(m.DoubleSided);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glimvector.Desktop.Rendering;
 using Glimvector.Engine;
 using Glimvector.Engine.UI;
 using Raylib_cs;
@@ -20,7 +21,7 @@ internal sealed class UiPainter : IDisposable
 {
     private readonly Runtime _runtime;
     private readonly GlyphMetrics _metrics;
-    private readonly UiTextures _textures;
+    private readonly TextureCache _textures;
     private readonly TextLayout _layout = new();
     private readonly List<UiDrawItem> _items = [];
     private readonly List<Scope> _scopes = [];
@@ -34,7 +35,7 @@ internal sealed class UiPainter : IDisposable
         ArgumentNullException.ThrowIfNull(log);
         _runtime = runtime;
         _metrics = new GlyphMetrics(fonts);
-        _textures = new UiTextures(log);
+        _textures = new TextureCache(TexturePolicy.Ui, log);
     }
 
     /// <summary>Paints the UI; call between BeginDrawing and EndDrawing, after the 3D scene.</summary>
