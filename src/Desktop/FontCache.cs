@@ -16,28 +16,28 @@ internal sealed class FontCache : IDisposable
 
     private static readonly string[] BoldSuffixes = ["-Bold", " Bold", "bd", "b"];
 
-    private static int[]? s_codepoints;
+    private static int[]? _codepoints;
 
-    private readonly Face? regular;
-    private readonly Face? bold;
-    private readonly Action<string> log;
-    private bool disposed;
+    private readonly Face? _regular;
+    private readonly Face? _bold;
+    private readonly Action<string> _log;
+    private bool _disposed;
 
     private FontCache(Face? regular, Face? bold, Action<string> log)
     {
-        this.regular = regular;
-        this.bold = bold;
-        this.log = log;
+        _regular = regular;
+        _bold = bold;
+        _log = log;
     }
 
     /// <summary>The file the glyphs came from; null when the built-in font is used.</summary>
-    public string? Path => regular?.Path;
+    public string? Path => _regular?.Path;
 
     /// <summary>The bold face's file; null when there is none and bold is drawn by overprinting.</summary>
-    public string? BoldPath => bold?.Path;
+    public string? BoldPath => _bold?.Path;
 
     /// <summary>True when every request answers with the built-in font.</summary>
-    public bool IsBuiltIn => regular is null || disposed;
+    public bool IsBuiltIn => _regular is null || _disposed;
 
     /// <summary>Printable ASCII, Latin-1 and the typographic marks that game text tends to contain.</summary>
     internal static int[] Codepoints()
@@ -82,7 +82,7 @@ internal sealed class FontCache : IDisposable
     }
 
     /// <summary>The font to draw text of <paramref name="size"/> pixels with.</summary>
-    public Font Get(float size) => IsBuiltIn ? Raylib.GetFontDefault() : regular!.Nearest(size);
+    public Font Get(float size) => IsBuiltIn ? Raylib.GetFontDefault() : _regular!.Nearest(size);
 
     /// <summary>
     /// The font to draw text of <paramref name="size"/> pixels with, rasterising a closer size first when the
@@ -98,10 +98,10 @@ internal sealed class FontCache : IDisposable
             overprint = bold;
             return Raylib.GetFontDefault();
         }
-        var face = regular!;
+        var face = _regular!;
         if (bold)
         {
-            if (this.bold is { Broken: false } b && (b.Count > 0 || b.TryAdd(Pixels(size), log)))
+            if (_bold is { Broken: false } b && (b.Count > 0 || b.TryAdd(Pixels(size), _log)))
             {
                 face = b;
             }
@@ -112,7 +112,7 @@ internal sealed class FontCache : IDisposable
         }
         if (!IsCloseEnough(face.Sizes[face.NearestIndex(size)], size) && face.Count < MaxSizesPerFace)
         {
-            face.TryAdd(Pixels(size), log);
+            face.TryAdd(Pixels(size), _log);
         }
         return face.Nearest(size);
     }
@@ -173,13 +173,13 @@ internal sealed class FontCache : IDisposable
 
     public void Dispose()
     {
-        if (disposed)
+        if (_disposed)
         {
             return;
         }
-        disposed = true;
-        regular?.Dispose();
-        bold?.Dispose();
+        _disposed = true;
+        _regular?.Dispose();
+        _bold?.Dispose();
     }
 
     private static int Pixels(float size) => Math.Clamp((int)MathF.Round(size), 6, 256);
@@ -198,59 +198,59 @@ internal sealed class FontCache : IDisposable
     /// <summary>One font file's rasterised sizes, kept in ascending order.</summary>
     private sealed class Face(string path) : IDisposable
     {
-        private readonly List<int> sizes = [];
-        private readonly List<Font> fonts = [];
-        private readonly HashSet<int> failed = [];
+        private readonly List<int> _sizes = [];
+        private readonly List<Font> _fonts = [];
+        private readonly HashSet<int> _failed = [];
 
         public string Path { get; } = path;
 
-        public IReadOnlyList<int> Sizes => sizes;
+        public IReadOnlyList<int> Sizes => _sizes;
 
-        public int Count => sizes.Count;
+        public int Count => _sizes.Count;
 
         /// <summary>Set after the file failed to give any glyphs; with the failed sizes, it keeps a bad file from being read every frame.</summary>
         public bool Broken { get; private set; }
 
-        public int NearestIndex(float size) => FontCache.NearestIndex(sizes, size);
+        public int NearestIndex(float size) => FontCache.NearestIndex(_sizes, size);
 
-        public Font Nearest(float size) => fonts[NearestIndex(size)];
+        public Font Nearest(float size) => _fonts[NearestIndex(size)];
 
         public bool TryAdd(int size, Action<string> log)
         {
-            if (sizes.Contains(size))
+            if (_sizes.Contains(size))
             {
                 return true;
             }
-            if (Broken || failed.Contains(size))
+            if (Broken || _failed.Contains(size))
             {
                 return false;
             }
-            int[] codepoints = s_codepoints ??= Codepoints();
+            int[] codepoints = _codepoints ??= Codepoints();
             Font font = Raylib.LoadFontEx(Path, size, codepoints, codepoints.Length);
             if (!Raylib.IsFontValid(font) || font.Texture.Id == 0)
             {
                 log($"font: could not load '{Path}' at {size} px");
                 UnloadOwned(font);
-                failed.Add(size);
-                Broken = sizes.Count == 0;
+                _failed.Add(size);
+                Broken = _sizes.Count == 0;
                 return false;
             }
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            int at = sizes.BinarySearch(size);
+            int at = _sizes.BinarySearch(size);
             at = at < 0 ? ~at : at;
-            sizes.Insert(at, size);
-            fonts.Insert(at, font);
+            _sizes.Insert(at, size);
+            _fonts.Insert(at, font);
             return true;
         }
 
         public void Dispose()
         {
-            foreach (Font f in fonts)
+            foreach (Font f in _fonts)
             {
                 UnloadOwned(f);
             }
-            fonts.Clear();
-            sizes.Clear();
+            _fonts.Clear();
+            _sizes.Clear();
         }
     }
 }

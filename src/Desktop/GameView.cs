@@ -14,102 +14,102 @@ namespace Glimvector.Desktop;
 /// </summary>
 internal sealed class GameView : IDisposable
 {
-    private readonly GameSession session;
-    private readonly Runtime runtime;
-    private readonly LitShader shader;
-    private readonly FontCache fonts;
-    private readonly RenderTargets targets = new();
-    private readonly MotionBlur blur;
-    private readonly SceneRenderer scene;
-    private readonly UiPainter ui;
-    private readonly AudioOutput audio;
-    private readonly AdPlaceholders ads;
-    private bool disposed;
+    private readonly GameSession _session;
+    private readonly Runtime _runtime;
+    private readonly LitShader _shader;
+    private readonly FontCache _fonts;
+    private readonly RenderTargets _targets = new();
+    private readonly MotionBlur _blur;
+    private readonly SceneRenderer _scene;
+    private readonly UiPainter _ui;
+    private readonly AudioOutput _audio;
+    private readonly AdPlaceholders _ads;
+    private bool _disposed;
 
     public GameView(GameSession session)
     {
         ArgumentNullException.ThrowIfNull(session);
         WindowGuard.Require("the game view");
-        this.session = session;
-        runtime = session.Runtime;
+        _session = session;
+        _runtime = session.Runtime;
         Action<string> log = session.Log.Log;
         // The window shows and plays this session; nobody reads the record of what would have been heard.
-        runtime.Audio.RecordHeard = false;
-        shader = LitShader.Load(log);
-        fonts = FontCache.Load(FontLocator.Find(), log);
-        blur = MotionBlur.Load(log);
-        scene = new SceneRenderer(runtime, shader, log);
-        ui = new UiPainter(runtime, fonts, log);
-        audio = new AudioOutput(runtime, log);
-        ads = new AdPlaceholders(session.Ads);
+        _runtime.Audio.RecordHeard = false;
+        _shader = LitShader.Load(log);
+        _fonts = FontCache.Load(FontLocator.Find(), log);
+        _blur = MotionBlur.Load(log);
+        _scene = new SceneRenderer(_runtime, _shader, log);
+        _ui = new UiPainter(_runtime, _fonts, log);
+        _audio = new AudioOutput(_runtime, log);
+        _ads = new AdPlaceholders(session.Ads);
     }
 
     /// <summary>The 3D renderer, for the benchmark's counts.</summary>
-    internal SceneRenderer Scene => scene;
+    internal SceneRenderer Scene => _scene;
 
     /// <summary>Whether the interstitial placeholder covers the game, so its clicks and keys are the overlay's.</summary>
-    public bool CapturesInput => ads.IsModal;
+    public bool CapturesInput => _ads.IsModal;
 
     /// <summary>Before the frame's simulation: the UI lays out at the render size; the ad placeholder takes its clicks.</summary>
     public void BeforeFrame()
     {
-        ObjectDisposedException.ThrowIf(disposed, this);
+        ObjectDisposedException.ThrowIf(_disposed, this);
         int w = Raylib.GetRenderWidth();
         int h = Raylib.GetRenderHeight();
-        runtime.Ui.SetScreenSize(w, h);
-        if (ads.IsModal)
+        _runtime.Ui.SetScreenSize(w, h);
+        if (_ads.IsModal)
         {
-            var layout = AdLayout.For(w, h, session.Ads.BannerPosition);
-            ads.HandleInput(layout, Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape));
+            var layout = AdLayout.For(w, h, _session.Ads.BannerPosition);
+            _ads.HandleInput(layout, Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape));
         }
     }
 
     /// <summary>After the simulation: plays this frame's sound, begins drawing and draws it all. The caller ends the drawing.</summary>
     public void Draw()
     {
-        ObjectDisposedException.ThrowIf(disposed, this);
-        audio.Update();
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _audio.Update();
         int w = Raylib.GetRenderWidth();
         int h = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
         DrawScene(w, h);
-        ui.Paint();
-        if (ads.Active)
+        _ui.Paint();
+        if (_ads.Active)
         {
-            ads.Draw(AdLayout.For(w, h, session.Ads.BannerPosition), fonts);
+            _ads.Draw(AdLayout.For(w, h, _session.Ads.BannerPosition), _fonts);
         }
     }
 
     public void Dispose()
     {
-        if (disposed)
+        if (_disposed)
         {
             return;
         }
-        disposed = true;
-        audio.Dispose();
-        ui.Dispose();
-        scene.Dispose();
-        blur.Dispose();
-        targets.Dispose();
-        fonts.Dispose();
-        shader.Dispose();
+        _disposed = true;
+        _audio.Dispose();
+        _ui.Dispose();
+        _scene.Dispose();
+        _blur.Dispose();
+        _targets.Dispose();
+        _fonts.Dispose();
+        _shader.Dispose();
     }
 
     private void DrawScene(int w, int h)
     {
-        blur.Enabled = scene.ActiveCamera is { MotionBlurRequested: true } && blur.IsAvailable;
-        if (!blur.Enabled)
+        _blur.Enabled = _scene.ActiveCamera is { MotionBlurRequested: true } && _blur.IsAvailable;
+        if (!_blur.Enabled)
         {
             // Straight to the window: a render texture and its copy cost a millisecond a frame under software GL.
-            scene.Render(w, h);
+            _scene.Render(w, h);
             return;
         }
-        targets.Ensure(w, h);
-        Raylib.BeginTextureMode(targets.Scene);
-        scene.Render(w, h);
+        _targets.Ensure(w, h);
+        Raylib.BeginTextureMode(_targets.Scene);
+        _scene.Render(w, h);
         Raylib.EndTextureMode();
-        var picture = blur.Apply(targets.Scene, runtime.Time.UnscaledDeltaTime);
+        var picture = _blur.Apply(_targets.Scene, _runtime.Time.UnscaledDeltaTime);
         RenderTargets.BlitOpaque(picture, new Rectangle(Vector2.Zero, new Vector2(w, h)));
     }
 }

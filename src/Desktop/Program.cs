@@ -7,18 +7,18 @@ namespace Glimvector.Desktop;
 internal static class Program
 {
     /// <summary>The log of the running session, for the last line of a run that fails outside the frame.</summary>
-    private static DebugLog? sessionLog;
+    private static DebugLog? _sessionLog;
 
     private static int Main(string[] args)
     {
-        AppDomain.CurrentDomain.UnhandledException += (_, e) => Fatal(e.ExceptionObject as Exception, sessionLog, Console.Error);
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => Fatal(e.ExceptionObject as Exception, _sessionLog, Console.Error);
         try
         {
             return Run(args, Console.Error);
         }
         catch (Exception e)
         {
-            Fatal(e, sessionLog, Console.Error);
+            Fatal(e, _sessionLog, Console.Error);
             return ExitCodes.Crashed;
         }
     }
@@ -81,7 +81,7 @@ internal static class Program
         using (trace)
         using (var session = GameSession.Open(options, trace))
         {
-            sessionLog = session.Log;
+            _sessionLog = session.Log;
             if (session.FirstScene(options) is not string scene)
             {
                 error.WriteLine($"Glimvector: no scene named '{options.Scene}'; the scenes are: {string.Join(", ", session.Runtime.Scenes.Names)}");
@@ -96,7 +96,7 @@ internal static class Program
             int code = options.Headless
                 ? driver.Run(FrameClock.Fixed(), options.Frames)
                 : WindowHost.Run(session, options, driver);
-            sessionLog = null;
+            _sessionLog = null;
             return code;
         }
     }

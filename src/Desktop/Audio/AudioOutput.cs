@@ -25,42 +25,42 @@ public sealed class AudioOutput : IDisposable
     // Below this a pitch holds the position, as the engine's pitch 0 does; raylib ignores a pitch of 0.
     private const float MinPitch = 0.01f;
 
-    private readonly AudioSystem audio;
-    private readonly bool ready;
+    private readonly AudioSystem _audio;
+    private readonly bool _ready;
 
-    private readonly Dictionary<int, ClipData> clips = [];
-    private readonly Dictionary<int, SourceState> statesById = [];
-    private readonly List<SourceState> states = [];
-    private readonly Stack<SourceState> freeStates = new();
-    private readonly List<Voice> voices = [];
-    private readonly Stack<Voice> freeVoices = new();
-    private readonly List<OneShotVoice> oneShots = [];
-    private readonly short[] chunk = new short[ChunkFrames];
+    private readonly Dictionary<int, ClipData> _clips = [];
+    private readonly Dictionary<int, SourceState> _statesById = [];
+    private readonly List<SourceState> _states = [];
+    private readonly Stack<SourceState> _freeStates = new();
+    private readonly List<Voice> _voices = [];
+    private readonly Stack<Voice> _freeVoices = new();
+    private readonly List<OneShotVoice> _oneShots = [];
+    private readonly short[] _chunk = new short[ChunkFrames];
 
-    private long nextOneShot;
-    private int systemVersion = -1;
-    private int stamp;
-    private bool disposed;
+    private long _nextOneShot;
+    private int _systemVersion = -1;
+    private int _stamp;
+    private bool _disposed;
 
     public AudioOutput(Runtime runtime, Action<string> log)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(log);
-        audio = runtime.Audio;
+        _audio = runtime.Audio;
         // The window runs for hours; nothing reads the record here.
-        audio.RecordHeard = false;
+        _audio.RecordHeard = false;
 
         try
         {
             Raylib.InitAudioDevice();
-            ready = Raylib.IsAudioDeviceReady();
+            _ready = Raylib.IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             log($"audio: the sound library could not be loaded ({e.Message}); the game runs silent");
             return;
         }
-        if (ready)
+        if (_ready)
         {
             Raylib.SetAudioStreamBufferSizeDefault(ChunkFrames);
         }
@@ -71,7 +71,7 @@ public sealed class AudioOutput : IDisposable
     }
 
     /// <summary>False when there is no sound device; then nothing is ever played or uploaded.</summary>
-    public bool IsReady => ready && !disposed;
+    public bool IsReady => _ready && !_disposed;
 
     public void Update()
     {
@@ -79,11 +79,11 @@ public sealed class AudioOutput : IDisposable
         {
             return;
         }
-        stamp++;
-        bool systemChanged = audio.Version != systemVersion;
-        systemVersion = audio.Version;
+        _stamp++;
+        bool systemChanged = _audio.Version != _systemVersion;
+        _systemVersion = _audio.Version;
 
-        var sources = audio.Sources;
+        var sources = _audio.Sources;
         for (int i = 0; i < sources.Count; i++)
         {
             Sync(sources[i], systemChanged);
@@ -96,16 +96,16 @@ public sealed class AudioOutput : IDisposable
 
     public void Dispose()
     {
-        if (disposed)
+        if (_disposed)
         {
             return;
         }
-        disposed = true;
-        if (!ready)
+        _disposed = true;
+        if (!_ready)
         {
             return;
         }
-        foreach (var clip in clips.Values)
+        foreach (var clip in _clips.Values)
         {
             foreach (var shot in clip.Aliases)
             {
@@ -113,28 +113,28 @@ public sealed class AudioOutput : IDisposable
             }
             Raylib.UnloadSound(clip.Sound);
         }
-        foreach (var voice in voices)
+        foreach (var voice in _voices)
         {
             Raylib.UnloadAudioStream(voice.Stream);
         }
-        clips.Clear();
-        voices.Clear();
-        freeVoices.Clear();
-        oneShots.Clear();
+        _clips.Clear();
+        _voices.Clear();
+        _freeVoices.Clear();
+        _oneShots.Clear();
         Raylib.CloseAudioDevice();
     }
 
     private void Sync(AudioSource source, bool systemChanged)
     {
-        if (!statesById.TryGetValue(source.Id, out var state))
+        if (!_statesById.TryGetValue(source.Id, out var state))
         {
-            state = freeStates.Count > 0 ? freeStates.Pop() : new SourceState();
+            state = _freeStates.Count > 0 ? _freeStates.Pop() : new SourceState();
             state.Source = source;
             state.Fresh = true;
-            statesById.Add(source.Id, state);
-            states.Add(state);
+            _statesById.Add(source.Id, state);
+            _states.Add(state);
         }
-        state.Stamp = stamp;
+        state.Stamp = _stamp;
         if (!state.Fresh && !systemChanged && state.Version == source.Version)
         {
             return;
@@ -206,7 +206,7 @@ public sealed class AudioOutput : IDisposable
         voice.TailWrite = -1;
         voice.Paused = false;
         state.Voice = voice;
-        voices.Add(voice);
+        _voices.Add(voice);
 
         Feed(voice);
         SetLevels(state, voice);
@@ -252,7 +252,7 @@ public sealed class AudioOutput : IDisposable
     /// </summary>
     private Voice TakeVoice(int sampleRate)
     {
-        var voice = freeVoices.Count > 0 ? freeVoices.Pop() : new Voice();
+        var voice = _freeVoices.Count > 0 ? _freeVoices.Pop() : new Voice();
         voice.Stream = Raylib.LoadAudioStream((uint)sampleRate, 16, 1);
         return voice;
     }
@@ -265,18 +265,18 @@ public sealed class AudioOutput : IDisposable
         }
         Raylib.UnloadAudioStream(voice.Stream);
         voice.Stream = default;
-        voices.Remove(voice);
+        _voices.Remove(voice);
         voice.Clip = null;
         voice.Owner = null;
-        freeVoices.Push(voice);
+        _freeVoices.Push(voice);
         state.Voice = null;
     }
 
     private void FeedVoices()
     {
-        for (int i = voices.Count - 1; i >= 0; i--)
+        for (int i = _voices.Count - 1; i >= 0; i--)
         {
-            var voice = voices[i];
+            var voice = _voices[i];
             if (!Feed(voice) && voice.Owner is { } owner)
             {
                 ReleaseVoice(owner);
@@ -298,13 +298,13 @@ public sealed class AudioOutput : IDisposable
                 {
                     return false;
                 }
-                Array.Clear(chunk);
+                Array.Clear(_chunk);
             }
-            else if (!Pcm16.Fill(clip.Pcm, ref voice.Position, voice.Owner!.Loop, chunk))
+            else if (!Pcm16.Fill(clip.Pcm, ref voice.Position, voice.Owner!.Loop, _chunk))
             {
                 voice.TailWrite = voice.Writes;
             }
-            fixed (short* data = chunk)
+            fixed (short* data = _chunk)
             {
                 Raylib.UpdateAudioStream(voice.Stream, data, ChunkFrames);
             }
@@ -316,47 +316,47 @@ public sealed class AudioOutput : IDisposable
     /// <summary>Sources not met this frame were destroyed: silence them and drop their state.</summary>
     private void ForgetGone()
     {
-        for (int i = states.Count - 1; i >= 0; i--)
+        for (int i = _states.Count - 1; i >= 0; i--)
         {
-            var state = states[i];
-            if (state.Stamp == stamp)
+            var state = _states[i];
+            if (state.Stamp == _stamp)
             {
                 continue;
             }
             ReleaseVoice(state);
             CutOneShots(state);
-            statesById.Remove(state.Source!.Id);
-            states[i] = states[^1];
-            states.RemoveAt(states.Count - 1);
+            _statesById.Remove(state.Source!.Id);
+            _states[i] = _states[^1];
+            _states.RemoveAt(_states.Count - 1);
             state.Reset();
-            freeStates.Push(state);
+            _freeStates.Push(state);
         }
     }
 
     private void StartOneShots()
     {
-        long count = audio.OneShotCount;
-        long first = Math.Max(nextOneShot, count - AudioSystem.OneShotBacklog);
+        long count = _audio.OneShotCount;
+        long first = Math.Max(_nextOneShot, count - AudioSystem.OneShotBacklog);
         for (long seq = first; seq < count; seq++)
         {
-            if (!audio.TryGetOneShot(seq, out var request))
+            if (!_audio.TryGetOneShot(seq, out var request))
             {
                 continue;
             }
             // A source disabled or destroyed since it asked has cut the sound already.
-            if (!statesById.TryGetValue(request.SourceId, out var state) || !state.Source!.IsEffective || request.Clip.SampleCount == 0)
+            if (!_statesById.TryGetValue(request.SourceId, out var state) || !state.Source!.IsEffective || request.Clip.SampleCount == 0)
             {
                 continue;
             }
             PlayOneShot(state, request);
         }
-        nextOneShot = count;
+        _nextOneShot = count;
     }
 
     private void PlayOneShot(SourceState state, in OneShotRequest request)
     {
         var clip = Upload(request.Clip);
-        if (oneShots.Count >= MaxOneShots)
+        if (_oneShots.Count >= MaxOneShots)
         {
             StopOneShot(0);
         }
@@ -374,7 +374,7 @@ public sealed class AudioOutput : IDisposable
         shot.VolumeScale = request.VolumeScale;
         shot.Paused = false;
         state.OneShots++;
-        oneShots.Add(shot);
+        _oneShots.Add(shot);
         SetLevels(shot);
         Raylib.PlaySound(shot.Alias);
         if (state.Held)
@@ -415,20 +415,20 @@ public sealed class AudioOutput : IDisposable
 
     private void RetuneOneShots(SourceState state)
     {
-        for (int i = 0; i < oneShots.Count; i++)
+        for (int i = 0; i < _oneShots.Count; i++)
         {
-            if (oneShots[i].Owner == state)
+            if (_oneShots[i].Owner == state)
             {
-                Retune(oneShots[i]);
+                Retune(_oneShots[i]);
             }
         }
     }
 
     private void ReapOneShots()
     {
-        for (int i = oneShots.Count - 1; i >= 0; i--)
+        for (int i = _oneShots.Count - 1; i >= 0; i--)
         {
-            var shot = oneShots[i];
+            var shot = _oneShots[i];
             if (!shot.Paused && !Raylib.IsSoundPlaying(shot.Alias))
             {
                 StopOneShot(i);
@@ -438,9 +438,9 @@ public sealed class AudioOutput : IDisposable
 
     private void CutOneShots(SourceState state)
     {
-        for (int i = oneShots.Count - 1; i >= 0 && state.OneShots > 0; i--)
+        for (int i = _oneShots.Count - 1; i >= 0 && state.OneShots > 0; i--)
         {
-            if (oneShots[i].Owner == state)
+            if (_oneShots[i].Owner == state)
             {
                 StopOneShot(i);
             }
@@ -449,9 +449,9 @@ public sealed class AudioOutput : IDisposable
 
     private void StopOneShot(int index)
     {
-        var shot = oneShots[index];
+        var shot = _oneShots[index];
         Raylib.StopSound(shot.Alias);
-        oneShots.RemoveAt(index);
+        _oneShots.RemoveAt(index);
         shot.Owner!.OneShots--;
         shot.Owner = null;
         shot.Clip.FreeAliases.Push(shot);
@@ -459,7 +459,7 @@ public sealed class AudioOutput : IDisposable
 
     private unsafe ClipData Upload(AudioClip clip)
     {
-        if (clips.TryGetValue(clip.Id, out var data))
+        if (_clips.TryGetValue(clip.Id, out var data))
         {
             return data;
         }
@@ -480,7 +480,7 @@ public sealed class AudioOutput : IDisposable
             sound = Raylib.LoadSoundFromWave(wave);
         }
         data = new ClipData(pcm, clip.SampleRate, sound);
-        clips.Add(clip.Id, data);
+        _clips.Add(clip.Id, data);
         return data;
     }
 

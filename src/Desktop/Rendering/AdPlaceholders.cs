@@ -36,8 +36,8 @@ internal readonly record struct AdLayout(Rectangle Banner, Rectangle Interstitia
 /// </summary>
 internal sealed class AdPlaceholders(DesktopAdMediation ads)
 {
-    private string? network;
-    private string interstitialLabel = string.Empty;
+    private string? _network;
+    private string _interstitialLabel = string.Empty;
 
     public bool Active => ads.DebugOverlay;
 
@@ -74,16 +74,16 @@ internal sealed class AdPlaceholders(DesktopAdMediation ads)
         }
         if (ads.PendingInterstitial is { } pending)
         {
-            if (!ReferenceEquals(pending, network))
+            if (!ReferenceEquals(pending, _network))
             {
-                network = pending;
-                interstitialLabel = $"Interstitial ad from '{pending}' (placeholder)";
+                _network = pending;
+                _interstitialLabel = $"Interstitial ad from '{pending}' (placeholder)";
             }
             Raylib.DrawRectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), new Color(0, 0, 0, 150));
             var p = layout.Interstitial;
             Raylib.DrawRectangleRec(p, new Color(245, 245, 245, 255));
             Raylib.DrawRectangleLinesEx(p, 3f, new Color(40, 40, 40, 255));
-            Label(fonts, interstitialLabel, p, layout.TextSize * 1.3f, new Color(30, 30, 30, 255));
+            Label(fonts, _interstitialLabel, p, layout.TextSize * 1.3f, new Color(30, 30, 30, 255));
             var c = layout.CloseBox;
             Raylib.DrawRectangleRec(c, new Color(60, 60, 60, 255));
             float m = c.Width * 0.28f;

@@ -59,7 +59,7 @@ internal static class FlatShading
     /// <summary>Collects corners, handing back the index of an equal one already added.</summary>
     internal sealed class Welder
     {
-        private readonly Dictionary<(Vector3, Color32, Vector2), ushort> seen = [];
+        private readonly Dictionary<(Vector3, Color32, Vector2), ushort> _seen = [];
 
         public List<Vector3> Positions { get; } = [];
 
@@ -72,7 +72,7 @@ internal static class FlatShading
         public ushort Add(Vector3 p, Color32 c, Vector2 uv)
         {
             var key = (p, c, uv);
-            if (seen.TryGetValue(key, out ushort at))
+            if (_seen.TryGetValue(key, out ushort at))
             {
                 return at;
             }
@@ -80,11 +80,11 @@ internal static class FlatShading
             Positions.Add(p);
             Colors.Add(c);
             Uvs.Add(uv);
-            seen.Add(key, at);
+            _seen.Add(key, at);
             return at;
         }
 
         /// <summary>Whether the corner is new (would take a vertex).</summary>
-        public bool IsNew(Vector3 p, Color32 c, Vector2 uv) => !seen.ContainsKey((p, c, uv));
+        public bool IsNew(Vector3 p, Color32 c, Vector2 uv) => !_seen.ContainsKey((p, c, uv));
     }
 }

@@ -11,20 +11,20 @@ namespace Glimvector.Desktop.Rendering;
 /// </summary>
 internal static unsafe class GlFlush
 {
-    private static delegate* unmanaged<void> s_flush;
-    private static bool s_resolved;
+    private static delegate* unmanaged<void> _flush;
+    private static bool _resolved;
 
     /// <summary>Needs the GL context (the window).</summary>
     public static void Now()
     {
-        if (!s_resolved)
+        if (!_resolved)
         {
-            s_resolved = true;
-            s_flush = Resolve();
+            _resolved = true;
+            _flush = Resolve();
         }
-        if (s_flush != null)
+        if (_flush != null)
         {
-            s_flush();
+            _flush();
         }
     }
 

@@ -13,8 +13,8 @@ namespace Glimvector.Desktop.Rendering;
 /// </summary>
 internal sealed class GpuMeshes : IDisposable
 {
-    private readonly Dictionary<int, Entry> byId = [];
-    private bool disposed;
+    private readonly Dictionary<int, Entry> _byId = [];
+    private bool _disposed;
 
     /// <summary>
     /// The uploaded form of <paramref name="mesh"/>; false when it has no triangles or released its data before
@@ -22,8 +22,8 @@ internal sealed class GpuMeshes : IDisposable
     /// </summary>
     public bool TryGet(EngineMesh mesh, out Mesh gpu, out bool flat)
     {
-        ObjectDisposedException.ThrowIf(disposed, this);
-        if (byId.TryGetValue(mesh.Id, out var e) && (e.Version == mesh.Version || !mesh.IsReadable))
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_byId.TryGetValue(mesh.Id, out var e) && (e.Version == mesh.Version || !mesh.IsReadable))
         {
             gpu = e.Mesh;
             flat = e.Flat;
@@ -43,14 +43,14 @@ internal sealed class GpuMeshes : IDisposable
                 ? Upload(mesh.Positions, mesh.Normals, mesh.Colors, mesh.Uvs, mesh.Indices, dynamic: false)
                 : Upload(welded.Positions, [], welded.Colors, welded.Uvs, welded.Indices, dynamic: false);
         }
-        byId[mesh.Id] = new Entry(gpu, mesh.Version, flat);
+        _byId[mesh.Id] = new Entry(gpu, mesh.Version, flat);
         return gpu.VaoId != 0;
     }
 
     /// <summary>Drops the upload of a mesh nothing draws on its own any more (it was merged); it comes back if asked for again.</summary>
     public void Forget(EngineMesh mesh)
     {
-        if (byId.Remove(mesh.Id, out var e))
+        if (_byId.Remove(mesh.Id, out var e))
         {
             Release(e.Mesh);
         }
@@ -99,16 +99,16 @@ internal sealed class GpuMeshes : IDisposable
 
     public void Dispose()
     {
-        if (disposed)
+        if (_disposed)
         {
             return;
         }
-        disposed = true;
-        foreach (var e in byId.Values)
+        _disposed = true;
+        foreach (var e in _byId.Values)
         {
             Release(e.Mesh);
         }
-        byId.Clear();
+        _byId.Clear();
     }
 
     private static unsafe void* Copy(ReadOnlySpan<byte> bytes)

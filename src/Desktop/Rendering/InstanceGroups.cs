@@ -6,7 +6,7 @@ namespace Glimvector.Desktop.Rendering;
 /// <summary>Instanced renderers sharing one mesh and material, with this frame's visible matrices.</summary>
 internal sealed class InstanceGroup(Mesh mesh, Material material)
 {
-    private Matrix4x4[] matrices = new Matrix4x4[16];
+    private Matrix4x4[] _matrices = new Matrix4x4[16];
 
     public Mesh Mesh { get; } = mesh;
 
@@ -15,7 +15,7 @@ internal sealed class InstanceGroup(Mesh mesh, Material material)
     public List<MeshRenderer> Members { get; } = [];
 
     /// <summary>World matrices of the members in view this frame, in raylib's layout.</summary>
-    public Matrix4x4[] Matrices => matrices;
+    public Matrix4x4[] Matrices => _matrices;
 
     public int VisibleCount { get; private set; }
 
@@ -32,9 +32,9 @@ internal sealed class InstanceGroup(Mesh mesh, Material material)
         VisibleCount = 0;
         Nearest = float.MaxValue;
         Farthest = 0f;
-        if (matrices.Length < Members.Count)
+        if (_matrices.Length < Members.Count)
         {
-            matrices = new Matrix4x4[Math.Max(Members.Count, matrices.Length * 2)];
+            _matrices = new Matrix4x4[Math.Max(Members.Count, _matrices.Length * 2)];
         }
         foreach (var r in Members)
         {
@@ -44,7 +44,7 @@ internal sealed class InstanceGroup(Mesh mesh, Material material)
             {
                 continue;
             }
-            matrices[VisibleCount++] = ViewMath.ForRaylib(r.LocalToWorld);
+            _matrices[VisibleCount++] = ViewMath.ForRaylib(r.LocalToWorld);
             Nearest = MathF.Min(Nearest, nearest);
             Farthest = MathF.Max(Farthest, Vector3.Distance(eye, box.Center));
         }
@@ -55,20 +55,20 @@ internal sealed class InstanceGroup(Mesh mesh, Material material)
 /// <summary>The registry's instanced renderers grouped by mesh and material, regrouped when its instanced version moves.</summary>
 internal sealed class InstanceGroups
 {
-    private readonly Dictionary<(int Mesh, int Material), InstanceGroup> byKey = [];
-    private readonly List<InstanceGroup> groups = [];
-    private int builtVersion = -1;
+    private readonly Dictionary<(int Mesh, int Material), InstanceGroup> _byKey = [];
+    private readonly List<InstanceGroup> _groups = [];
+    private int _builtVersion = -1;
 
-    public IReadOnlyList<InstanceGroup> Groups => groups;
+    public IReadOnlyList<InstanceGroup> Groups => _groups;
 
     public void Update(RenderRegistry registry)
     {
-        if (registry.InstancedVersion == builtVersion)
+        if (registry.InstancedVersion == _builtVersion)
         {
             return;
         }
-        builtVersion = registry.InstancedVersion;
-        foreach (var g in groups)
+        _builtVersion = registry.InstancedVersion;
+        foreach (var g in _groups)
         {
             g.Members.Clear();
         }
@@ -79,20 +79,20 @@ internal sealed class InstanceGroups
                 continue;
             }
             var key = (mesh.Id, material.Id);
-            if (!byKey.TryGetValue(key, out var g))
+            if (!_byKey.TryGetValue(key, out var g))
             {
                 g = new InstanceGroup(mesh, material);
-                byKey.Add(key, g);
-                groups.Add(g);
+                _byKey.Add(key, g);
+                _groups.Add(g);
             }
             g.Members.Add(r);
         }
-        for (int i = groups.Count - 1; i >= 0; i--)
+        for (int i = _groups.Count - 1; i >= 0; i--)
         {
-            if (groups[i].Members.Count == 0)
+            if (_groups[i].Members.Count == 0)
             {
-                byKey.Remove((groups[i].Mesh.Id, groups[i].Material.Id));
-                groups.RemoveAt(i);
+                _byKey.Remove((_groups[i].Mesh.Id, _groups[i].Material.Id));
+                _groups.RemoveAt(i);
             }
         }
     }

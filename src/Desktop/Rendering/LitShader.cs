@@ -45,14 +45,14 @@ internal readonly record struct LitSurface(Vector4 Tint, Vector3 Emissive, float
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    private readonly Form?[] forms = new Form?[LitShaderSource.FormCount];
-    private readonly Action<string> log;
-    private LitEnvironment environment = LitEnvironment.Underwater;
-    private Vector3 viewPosition;
-    private float time;
-    private bool disposed;
+    private readonly Form?[] _forms = new Form?[LitShaderSource.FormCount];
+    private readonly Action<string> _log;
+    private LitEnvironment _environment = LitEnvironment.Underwater;
+    private Vector3 _viewPosition;
+    private float _time;
+    private bool _disposed;
 
-    private LitShader(Action<string> log) => this.log = log;
+    private LitShader(Action<string> log) => _log = log;
 
     /// <summary>False when the default shader stands in for the plain form.</summary>
     public bool IsLit => FormFor(LitFeatures.None).Owned;
@@ -83,13 +83,13 @@ internal sealed class LitShader : IDisposable
     /// <summary>Once a frame, before the 3D pass: applies to every form, those compiled later included.</summary>
     public void SetEnvironment(in LitEnvironment env, Vector3 view, float seconds)
     {
-        environment = env;
-        viewPosition = view;
+        _environment = env;
+        _viewPosition = view;
         // Float sines lose detail on large arguments; an hourly hop in the pattern is not noticed.
-        time = seconds % 3600f;
-        foreach (var f in forms)
+        _time = seconds % 3600f;
+        foreach (var f in _forms)
         {
-            f?.SetEnvironment(environment, viewPosition, time);
+            f?.SetEnvironment(_environment, _viewPosition, _time);
         }
     }
 
@@ -98,28 +98,28 @@ internal sealed class LitShader : IDisposable
 
     public void Dispose()
     {
-        if (disposed)
+        if (_disposed)
         {
             return;
         }
-        disposed = true;
-        foreach (var f in forms)
+        _disposed = true;
+        foreach (var f in _forms)
         {
             f?.Dispose();
         }
-        Array.Clear(forms);
+        Array.Clear(_forms);
     }
 
     private Form FormFor(LitFeatures features)
     {
         features = LitShaderSource.Normalize(features);
-        ObjectDisposedException.ThrowIf(disposed, this);
-        var form = forms[(int)features];
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var form = _forms[(int)features];
         if (form is null)
         {
             form = Compile(features);
-            form.SetEnvironment(environment, viewPosition, time);
-            forms[(int)features] = form;
+            form.SetEnvironment(_environment, _viewPosition, _time);
+            _forms[(int)features] = form;
         }
         return form;
     }
@@ -131,7 +131,7 @@ internal sealed class LitShader : IDisposable
         {
             if (features != LitFeatures.None && features != LitFeatures.Instanced)
             {
-                log($"shader: the lit shader form {features} did not compile; it draws with the default shader");
+                _log($"shader: the lit shader form {features} did not compile; it draws with the default shader");
             }
             return Form.Default();
         }
@@ -179,18 +179,18 @@ internal sealed class LitShader : IDisposable
 
     private sealed class Form : IDisposable
     {
-        private readonly int[] locs = new int[UniformNames.Length];
-        private LitSurface lastSurface;
-        private bool hasSurface;
-        private bool disposed;
+        private readonly int[] _locs = new int[UniformNames.Length];
+        private LitSurface _lastSurface;
+        private bool _hasSurface;
+        private bool _disposed;
 
         public Form(Shader shader, bool owned)
         {
             Shader = shader;
             Owned = owned;
-            for (int i = 0; i < locs.Length; i++)
+            for (int i = 0; i < _locs.Length; i++)
             {
-                locs[i] = owned ? Raylib.GetShaderLocation(shader, UniformNames[i]) : -1;
+                _locs[i] = owned ? Raylib.GetShaderLocation(shader, UniformNames[i]) : -1;
             }
             // Uniforms start at zero, which would mean a zero texture scale; start from sound values.
             SetSurface(LitSurface.Opaque);
@@ -225,30 +225,30 @@ internal sealed class LitShader : IDisposable
 
         public void SetSurface(in LitSurface s)
         {
-            if (!Owned || (hasSurface && lastSurface == s))
+            if (!Owned || (_hasSurface && _lastSurface == s))
             {
                 return;
             }
-            hasSurface = true;
-            lastSurface = s;
+            _hasSurface = true;
+            _lastSurface = s;
             Set(Uniform.Emissive, s.Emissive);
             Set(Uniform.CausticStrength, s.CausticStrength);
-            Raylib.SetShaderValue(Shader, locs[(int)Uniform.UvScale], s.UvScale, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(Shader, _locs[(int)Uniform.UvScale], s.UvScale, ShaderUniformDataType.Vec2);
             Set(Uniform.FogBlend, s.FogBlend);
-            Raylib.SetShaderValue(Shader, locs[(int)Uniform.ColDiffuse], s.Tint, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Shader, _locs[(int)Uniform.ColDiffuse], s.Tint, ShaderUniformDataType.Vec4);
         }
 
         public void Dispose()
         {
-            if (Owned && !disposed)
+            if (Owned && !_disposed)
             {
-                disposed = true;
+                _disposed = true;
                 Raylib.UnloadShader(Shader);
             }
         }
 
-        private void Set(Uniform u, float v) => Raylib.SetShaderValue(Shader, locs[(int)u], v, ShaderUniformDataType.Float);
+        private void Set(Uniform u, float v) => Raylib.SetShaderValue(Shader, _locs[(int)u], v, ShaderUniformDataType.Float);
 
-        private void Set(Uniform u, Vector3 v) => Raylib.SetShaderValue(Shader, locs[(int)u], v, ShaderUniformDataType.Vec3);
+        private void Set(Uniform u, Vector3 v) => Raylib.SetShaderValue(Shader, _locs[(int)u], v, ShaderUniformDataType.Vec3);
     }
 }

@@ -38,36 +38,36 @@ internal sealed class MotionBlur : IDisposable
         }
         """;
 
-    private readonly Shader shader;
-    private readonly int historyLoc;
-    private readonly int keepLoc;
-    private readonly bool available;
-    private RenderTexture2D first;
-    private RenderTexture2D second;
-    private bool secondIsLatest;
-    private bool hasHistory;
-    private bool enabled;
-    private bool disposed;
+    private readonly Shader _shader;
+    private readonly int _historyLoc;
+    private readonly int _keepLoc;
+    private readonly bool _available;
+    private RenderTexture2D _first;
+    private RenderTexture2D _second;
+    private bool _secondIsLatest;
+    private bool _hasHistory;
+    private bool _enabled;
+    private bool _disposed;
 
     private MotionBlur(Shader shader, bool available)
     {
-        this.shader = shader;
-        this.available = available;
-        historyLoc = available ? Raylib.GetShaderLocation(shader, "history") : -1;
-        keepLoc = available ? Raylib.GetShaderLocation(shader, "keep") : -1;
+        _shader = shader;
+        _available = available;
+        _historyLoc = available ? Raylib.GetShaderLocation(shader, "history") : -1;
+        _keepLoc = available ? Raylib.GetShaderLocation(shader, "keep") : -1;
     }
 
     /// <summary>Switched by the camera's blur component; switching on starts from the current frame.</summary>
     public bool Enabled
     {
-        get => enabled;
+        get => _enabled;
         set
         {
-            if (value && !enabled)
+            if (value && !_enabled)
             {
-                hasHistory = false;
+                _hasHistory = false;
             }
-            enabled = value;
+            _enabled = value;
         }
     }
 
@@ -75,7 +75,7 @@ internal sealed class MotionBlur : IDisposable
     public float Keep { get; set; } = 0.6f;
 
     /// <summary>False when the blur shader did not compile: frames then pass through unchanged.</summary>
-    public bool IsAvailable => available;
+    public bool IsAvailable => _available;
 
     /// <summary>Needs the window.</summary>
     public static MotionBlur Load(Action<string> log)
@@ -110,48 +110,48 @@ internal sealed class MotionBlur : IDisposable
     /// </summary>
     public Texture2D Apply(RenderTexture2D scene, float deltaSeconds)
     {
-        if (!enabled || !available)
+        if (!_enabled || !_available)
         {
-            hasHistory = false;
+            _hasHistory = false;
             return scene.Texture;
         }
         int w = scene.Texture.Width;
         int h = scene.Texture.Height;
-        if (RenderTargets.Match(ref first, w, h) | RenderTargets.Match(ref second, w, h))
+        if (RenderTargets.Match(ref _first, w, h) | RenderTargets.Match(ref _second, w, h))
         {
-            hasHistory = false;
+            _hasHistory = false;
         }
 
-        RenderTexture2D previous = secondIsLatest ? second : first;
-        RenderTexture2D next = secondIsLatest ? first : second;
-        float keep = hasHistory ? FrameKeep(Keep, deltaSeconds) : 0f;
+        RenderTexture2D previous = _secondIsLatest ? _second : _first;
+        RenderTexture2D next = _secondIsLatest ? _first : _second;
+        float keep = _hasHistory ? FrameKeep(Keep, deltaSeconds) : 0f;
 
         Raylib.BeginTextureMode(next);
-        Raylib.BeginShaderMode(shader);
-        Raylib.SetShaderValue(shader, keepLoc, keep, ShaderUniformDataType.Float);
-        Raylib.SetShaderValueTexture(shader, historyLoc, previous.Texture);
+        Raylib.BeginShaderMode(_shader);
+        Raylib.SetShaderValue(_shader, _keepLoc, keep, ShaderUniformDataType.Float);
+        Raylib.SetShaderValueTexture(_shader, _historyLoc, previous.Texture);
         // Same flip as every other render-texture read, so both samplers line up.
         Raylib.DrawTexturePro(scene.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Color.White);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
 
-        secondIsLatest = !secondIsLatest;
-        hasHistory = true;
+        _secondIsLatest = !_secondIsLatest;
+        _hasHistory = true;
         return next.Texture;
     }
 
     public void Dispose()
     {
-        if (disposed)
+        if (_disposed)
         {
             return;
         }
-        disposed = true;
-        RenderTargets.Release(ref first);
-        RenderTargets.Release(ref second);
-        if (available)
+        _disposed = true;
+        RenderTargets.Release(ref _first);
+        RenderTargets.Release(ref _second);
+        if (_available)
         {
-            Raylib.UnloadShader(shader);
+            Raylib.UnloadShader(_shader);
         }
     }
 }

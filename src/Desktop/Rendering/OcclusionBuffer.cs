@@ -19,15 +19,15 @@ internal sealed class OcclusionBuffer
     /// <summary>Margin on "strictly nearer", so a box is never hidden by its own front face.</summary>
     private const float Strictness = 1.0005f;
 
-    private readonly float[] inverseDepth = new float[Width * Height];
+    private readonly float[] _inverseDepth = new float[Width * Height];
     /// <summary>A quad clipped by one plane has at most five corners.</summary>
     private const int MaxCorners = 5;
 
-    private readonly Vector3[] clipped = new Vector3[MaxCorners];
-    private Matrix4x4 view = Matrix4x4.Identity;
-    private float scaleX = 1f;
-    private float scaleY = 1f;
-    private float near = 0.3f;
+    private readonly Vector3[] _clipped = new Vector3[MaxCorners];
+    private Matrix4x4 _view = Matrix4x4.Identity;
+    private float _scaleX = 1f;
+    private float _scaleY = 1f;
+    private float _near = 0.3f;
 
     /// <summary>Cells filled by the occluders so far this frame.</summary>
     public int FilledCells { get; private set; }
@@ -35,11 +35,11 @@ internal sealed class OcclusionBuffer
     /// <summary>Clears the picture for a camera: its view matrix, the projection's x and y scales and near distance.</summary>
     public void Begin(in Matrix4x4 viewMatrix, float projectionScaleX, float projectionScaleY, float nearDistance)
     {
-        view = viewMatrix;
-        scaleX = projectionScaleX;
-        scaleY = projectionScaleY;
-        near = MathF.Max(nearDistance, 1e-3f);
-        Array.Clear(inverseDepth);
+        _view = viewMatrix;
+        _scaleX = projectionScaleX;
+        _scaleY = projectionScaleY;
+        _near = MathF.Max(nearDistance, 1e-3f);
+        Array.Clear(_inverseDepth);
         FilledCells = 0;
     }
 
@@ -50,7 +50,7 @@ internal sealed class OcclusionBuffer
     /// </summary>
     public void AddOccluder(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {
-        int n = ClipNear(Vector3.Transform(a, view), Vector3.Transform(b, view), Vector3.Transform(c, view), Vector3.Transform(d, view));
+        int n = ClipNear(Vector3.Transform(a, _view), Vector3.Transform(b, _view), Vector3.Transform(c, _view), Vector3.Transform(d, _view));
         if (n >= 3)
         {
             Fill(n);
@@ -65,8 +65,8 @@ internal sealed class OcclusionBuffer
         for (int i = 0; i < 8; i++)
         {
             var corner = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
-            Vector3 v = Vector3.Transform(corner, view);
-            if (v.Z < near)
+            Vector3 v = Vector3.Transform(corner, _view);
+            if (v.Z < _near)
             {
                 // Reaches the eye: never hidden.
                 return true;
@@ -94,7 +94,7 @@ internal sealed class OcclusionBuffer
             int row = y * Width;
             for (int x = x0; x <= x1; x++)
             {
-                if (inverseDepth[row + x] <= boxInverse)
+                if (_inverseDepth[row + x] <= boxInverse)
                 {
                     return true;
                 }
@@ -103,11 +103,11 @@ internal sealed class OcclusionBuffer
         return false;
     }
 
-    private float ToPixelX(Vector3 v) => (v.X / v.Z * scaleX * 0.5f + 0.5f) * Width;
+    private float ToPixelX(Vector3 v) => (v.X / v.Z * _scaleX * 0.5f + 0.5f) * Width;
 
-    private float ToPixelY(Vector3 v) => (v.Y / v.Z * scaleY * 0.5f + 0.5f) * Height;
+    private float ToPixelY(Vector3 v) => (v.Y / v.Z * _scaleY * 0.5f + 0.5f) * Height;
 
-    /// <summary>Keeps the part of the quad at or beyond the near distance, as a convex polygon in <see cref="clipped"/>.</summary>
+    /// <summary>Keeps the part of the quad at or beyond the near distance, as a convex polygon in <see cref="_clipped"/>.</summary>
     private int ClipNear(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {
         int n = 0;
@@ -116,19 +116,19 @@ internal sealed class OcclusionBuffer
         {
             Vector3 p = input[i];
             Vector3 q = input[(i + 1) % 4];
-            bool pIn = p.Z >= near;
-            bool qIn = q.Z >= near;
-            if (pIn && (n == 0 || clipped[n - 1] != p))
+            bool pIn = p.Z >= _near;
+            bool qIn = q.Z >= _near;
+            if (pIn && (n == 0 || _clipped[n - 1] != p))
             {
-                clipped[n++] = p;
+                _clipped[n++] = p;
             }
             if (pIn != qIn)
             {
-                float t = (near - p.Z) / (q.Z - p.Z);
-                clipped[n++] = p + (q - p) * t;
+                float t = (_near - p.Z) / (q.Z - p.Z);
+                _clipped[n++] = p + (q - p) * t;
             }
         }
-        if (n > 1 && clipped[n - 1] == clipped[0])
+        if (n > 1 && _clipped[n - 1] == _clipped[0])
         {
             n--;
         }
@@ -142,7 +142,7 @@ internal sealed class OcclusionBuffer
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < n; i++)
         {
-            p[i] = new Vector2(ToPixelX(clipped[i]), ToPixelY(clipped[i]));
+            p[i] = new Vector2(ToPixelX(_clipped[i]), ToPixelY(_clipped[i]));
             minX = MathF.Min(minX, p[i].X);
             maxX = MathF.Max(maxX, p[i].X);
             minY = MathF.Min(minY, p[i].Y);
@@ -181,7 +181,7 @@ internal sealed class OcclusionBuffer
         }
         // Inverse depth across the screen, from three corners.
         Vector2 pa = p[0], pb = p[best], pc = p[best + 1];
-        float qa = 1f / clipped[0].Z, qb = 1f / clipped[best].Z, qc = 1f / clipped[best + 1].Z;
+        float qa = 1f / _clipped[0].Z, qb = 1f / _clipped[best].Z, qc = 1f / _clipped[best + 1].Z;
         float dqdx = ((qb - qa) * (pc.Y - pa.Y) - (qc - qa) * (pb.Y - pa.Y)) / area;
         float dqdy = ((qc - qa) * (pb.X - pa.X) - (qb - qa) * (pc.X - pa.X)) / area;
         float qOrigin = qa - dqdx * pa.X - dqdy * pa.Y;
@@ -209,7 +209,7 @@ internal sealed class OcclusionBuffer
             for (int x = xs; x <= xe; x++)
             {
                 float q = rowQ + dqdx * x;
-                ref float cell = ref inverseDepth[row + x];
+                ref float cell = ref _inverseDepth[row + x];
                 if (q > cell)
                 {
                     if (cell == 0f)

@@ -13,17 +13,17 @@ internal sealed class QuadBatch : IDisposable
     /// <summary>16-bit indices: four vertices a quad.</summary>
     public const int MaxQuads = Mesh.MaxVertices / 4;
 
-    private Vector3[] positions = [];
-    private Color32[] colors = [];
-    private RlMesh gpu;
-    private int gpuCapacity;
-    private int count;
+    private Vector3[] _positions = [];
+    private Color32[] _colors = [];
+    private RlMesh _gpu;
+    private int _gpuCapacity;
+    private int _count;
 
-    public int Count => count;
+    public int Count => _count;
 
-    public int Capacity => positions.Length / 4;
+    public int Capacity => _positions.Length / 4;
 
-    public void Clear() => count = 0;
+    public void Clear() => _count = 0;
 
     /// <summary>
     /// Adds a quad centred on <paramref name="centre"/>, spanning ±<paramref name="halfRight"/> and ±<paramref name="halfUp"/>.
@@ -31,54 +31,54 @@ internal sealed class QuadBatch : IDisposable
     /// </summary>
     public bool Add(Vector3 centre, Vector3 halfRight, Vector3 halfUp, Color32 color)
     {
-        if (count >= MaxQuads)
+        if (_count >= MaxQuads)
         {
             return false;
         }
-        if ((count + 1) * 4 > positions.Length)
+        if ((_count + 1) * 4 > _positions.Length)
         {
             int grown = Math.Min(MaxQuads, Math.Max(64, Capacity * 2)) * 4;
-            Array.Resize(ref positions, grown);
-            Array.Resize(ref colors, grown);
+            Array.Resize(ref _positions, grown);
+            Array.Resize(ref _colors, grown);
         }
-        int v = count * 4;
+        int v = _count * 4;
         // Bottom-left, bottom-right, top-right, top-left: counter-clockwise as seen.
-        positions[v] = centre - halfRight - halfUp;
-        positions[v + 1] = centre + halfRight - halfUp;
-        positions[v + 2] = centre + halfRight + halfUp;
-        positions[v + 3] = centre - halfRight + halfUp;
-        colors[v] = colors[v + 1] = colors[v + 2] = colors[v + 3] = color;
-        count++;
+        _positions[v] = centre - halfRight - halfUp;
+        _positions[v + 1] = centre + halfRight - halfUp;
+        _positions[v + 2] = centre + halfRight + halfUp;
+        _positions[v + 3] = centre - halfRight + halfUp;
+        _colors[v] = _colors[v + 1] = _colors[v + 2] = _colors[v + 3] = color;
+        _count++;
         return true;
     }
 
     /// <summary>Sends this frame's quads to the GPU; the mesh to draw, its triangle count cut to the quads added.</summary>
     public unsafe RlMesh Upload()
     {
-        if (gpuCapacity < Capacity)
+        if (_gpuCapacity < Capacity)
         {
-            GpuMeshes.Release(gpu);
-            gpuCapacity = Capacity;
-            gpu = CreateMesh(gpuCapacity);
+            GpuMeshes.Release(_gpu);
+            _gpuCapacity = Capacity;
+            _gpu = CreateMesh(_gpuCapacity);
         }
-        fixed (Vector3* p = positions)
+        fixed (Vector3* p = _positions)
         {
-            Raylib_cs.Raylib.UpdateMeshBuffer(gpu, 0, p, count * 4 * sizeof(Vector3), 0);
+            Raylib_cs.Raylib.UpdateMeshBuffer(_gpu, 0, p, _count * 4 * sizeof(Vector3), 0);
         }
-        fixed (Color32* c = colors)
+        fixed (Color32* c = _colors)
         {
-            Raylib_cs.Raylib.UpdateMeshBuffer(gpu, 3, c, count * 4 * sizeof(Color32), 0);
+            Raylib_cs.Raylib.UpdateMeshBuffer(_gpu, 3, c, _count * 4 * sizeof(Color32), 0);
         }
-        var mesh = gpu;
-        mesh.TriangleCount = count * 2;
+        var mesh = _gpu;
+        mesh.TriangleCount = _count * 2;
         return mesh;
     }
 
     public void Dispose()
     {
-        GpuMeshes.Release(gpu);
-        gpu = default;
-        gpuCapacity = 0;
+        GpuMeshes.Release(_gpu);
+        _gpu = default;
+        _gpuCapacity = 0;
     }
 
     /// <summary>The fixed parts of <paramref name="quads"/> quads: corners' texture coordinates, indices, normals.</summary>

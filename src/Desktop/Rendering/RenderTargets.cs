@@ -6,16 +6,16 @@ namespace Glimvector.Desktop.Rendering;
 /// <summary>The off-screen target the 3D scene is drawn into, kept at the render size.</summary>
 internal sealed class RenderTargets : IDisposable
 {
-    private RenderTexture2D scene;
+    private RenderTexture2D _scene;
 
-    public RenderTexture2D Scene => scene;
+    public RenderTexture2D Scene => _scene;
 
-    public int Width => scene.Texture.Width;
+    public int Width => _scene.Texture.Width;
 
-    public int Height => scene.Texture.Height;
+    public int Height => _scene.Texture.Height;
 
     /// <summary>Makes the target match the size; true when it was (re)made, so whatever it held is gone.</summary>
-    public bool Ensure(int width, int height) => Match(ref scene, width, height);
+    public bool Ensure(int width, int height) => Match(ref _scene, width, height);
 
     /// <summary>Remakes <paramref name="target"/> when its size differs; true when it was remade.</summary>
     internal static bool Match(ref RenderTexture2D target, int width, int height)
@@ -55,5 +55,5 @@ internal sealed class RenderTargets : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    public void Dispose() => Release(ref scene);
+    public void Dispose() => Release(ref _scene);
 }

@@ -48,41 +48,41 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Walls farther than this hide too little of what is left to draw to be worth drawing into the occlusion buffer.</summary>
     private const float OccluderRange = 200f;
 
-    private readonly Runtime runtime;
-    private readonly LitShader shader;
-    private readonly GpuMeshes meshes = new();
-    private readonly TextureCache textures;
-    private readonly SurfacePainter painter;
-    private readonly StaticSet staticSet;
-    private readonly InstanceGroups instanceGroups = new();
-    private readonly Dictionary<(int Texture, BlendMode Blend), QuadBatch> quadBatches = [];
-    private readonly List<(EngineTexture? Texture, BlendMode Blend, QuadBatch Batch)> quadOrder = [];
-    private readonly EngineTexture softDisc = SoftDisc(32);
-    private readonly float[] detailDistance = new float[(int)SizeClass.Large + 1];
-    private readonly OcclusionBuffer occlusion = new();
-    private readonly List<int> inView = [];
-    private readonly List<IndexRun> runs = [];
-    private ulong[] opaqueKeys = new ulong[256];
-    private DrawRef[] opaqueItems = new DrawRef[256];
-    private ulong[] clearKeys = new ulong[64];
-    private DrawRef[] clearItems = new DrawRef[64];
-    private bool[] chunkShown = [];
-    private int opaqueCount;
-    private int clearCount;
-    private bool staticMerged;
-    private int mergedGeneration;
-    private bool disposed;
+    private readonly Runtime _runtime;
+    private readonly LitShader _shader;
+    private readonly GpuMeshes _meshes = new();
+    private readonly TextureCache _textures;
+    private readonly SurfacePainter _painter;
+    private readonly StaticSet _staticSet;
+    private readonly InstanceGroups _instanceGroups = new();
+    private readonly Dictionary<(int Texture, BlendMode Blend), QuadBatch> _quadBatches = [];
+    private readonly List<(EngineTexture? Texture, BlendMode Blend, QuadBatch Batch)> _quadOrder = [];
+    private readonly EngineTexture _softDisc = SoftDisc(32);
+    private readonly float[] _detailDistance = new float[(int)SizeClass.Large + 1];
+    private readonly OcclusionBuffer _occlusion = new();
+    private readonly List<int> _inView = [];
+    private readonly List<IndexRun> _runs = [];
+    private ulong[] _opaqueKeys = new ulong[256];
+    private DrawRef[] _opaqueItems = new DrawRef[256];
+    private ulong[] _clearKeys = new ulong[64];
+    private DrawRef[] _clearItems = new DrawRef[64];
+    private bool[] _chunkShown = [];
+    private int _opaqueCount;
+    private int _clearCount;
+    private bool _staticMerged;
+    private int _mergedGeneration;
+    private bool _disposed;
 
     public SceneRenderer(Runtime runtime, LitShader shader, Action<string> log)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(shader);
         ArgumentNullException.ThrowIfNull(log);
-        this.runtime = runtime;
-        this.shader = shader;
-        textures = new TextureCache(TexturePolicy.Scene, log);
-        painter = new SurfacePainter(shader, textures);
-        staticSet = new StaticSet(log);
+        _runtime = runtime;
+        _shader = shader;
+        _textures = new TextureCache(TexturePolicy.Scene, log);
+        _painter = new SurfacePainter(shader, _textures);
+        _staticSet = new StaticSet(log);
     }
 
     private enum DrawKind : byte
@@ -99,7 +99,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         get
         {
-            var reg = runtime.Rendering;
+            var reg = _runtime.Rendering;
             if (reg.MainCamera is { } main)
             {
                 return main;
@@ -117,8 +117,8 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public void Render(int width, int height)
     {
-        ObjectDisposedException.ThrowIf(disposed, this);
-        var reg = runtime.Rendering;
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var reg = _runtime.Rendering;
         var settings = reg.Settings;
         var camera = ActiveCamera;
         if (camera is null)
@@ -128,17 +128,17 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        staticMerged = staticSet.Update(reg);
-        if (staticSet.Generation != mergedGeneration)
+        _staticMerged = _staticSet.Update(reg);
+        if (_staticSet.Generation != _mergedGeneration)
         {
             // What was drawn one by one while the merge ran is in the chunks now.
-            mergedGeneration = staticSet.Generation;
-            foreach (var (mesh, _) in staticSet.MergedMeshes)
+            _mergedGeneration = _staticSet.Generation;
+            foreach (var (mesh, _) in _staticSet.MergedMeshes)
             {
-                meshes.Forget(mesh);
+                _meshes.Forget(mesh);
             }
         }
-        instanceGroups.Update(reg);
+        _instanceGroups.Update(reg);
 
         var t = camera.Transform;
         Vector3 eye = t.Position;
@@ -149,17 +149,17 @@ internal sealed class SceneRenderer : IDisposable
         var frustum = Frustum.FromViewProjection(view * ViewMath.CullingProjection(camera.FieldOfView, aspect, camera.NearClip, far));
 
         float pixelsPerRadian = ViewMath.PixelsPerRadian(camera.FieldOfView, height);
-        for (int i = 0; i < detailDistance.Length; i++)
+        for (int i = 0; i < _detailDistance.Length; i++)
         {
-            detailDistance[i] = ViewMath.DetailDistance(StaticMerger.Radius((SizeClass)i), pixelsPerRadian, settings.FogDensity, DetailPixels, far);
+            _detailDistance[i] = ViewMath.DetailDistance(StaticMerger.Radius((SizeClass)i), pixelsPerRadian, settings.FogDensity, DetailPixels, far);
         }
 
         Raylib.ClearBackground(ToRaylib(camera.ClearColor));
         SetEnvironment(reg, settings, eye);
 
-        opaqueCount = 0;
-        clearCount = 0;
-        occlusion.Begin(view, projection.M11, projection.M22, camera.NearClip);
+        _opaqueCount = 0;
+        _clearCount = 0;
+        _occlusion.Begin(view, projection.M11, projection.M22, camera.NearClip);
         int visibleChunks = CollectStatic(reg, frustum, eye);
         int instances = CollectGroups(frustum, eye);
         int dynamic = CollectDynamic(reg, frustum, eye);
@@ -169,58 +169,58 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixModelView(ViewMath.ForRaylib(view));
         Rlgl.SetMatrixProjection(ViewMath.ForRaylib(projection));
-        painter.BeginPass(view * projection);
+        _painter.BeginPass(view * projection);
 
-        Array.Sort(opaqueKeys, opaqueItems, 0, opaqueCount);
+        Array.Sort(_opaqueKeys, _opaqueItems, 0, _opaqueCount);
         // Opaque surfaces overwrite what is behind them: blending would only cost a read of every pixel.
         Rlgl.DisableColorBlend();
         int flushedDraws = 0;
         int flushedTriangles = 0;
-        for (int i = 0; i < opaqueCount; i++)
+        for (int i = 0; i < _opaqueCount; i++)
         {
-            Draw(reg, opaqueItems[i]);
-            if (painter.Draws - flushedDraws >= FlushDraws || painter.Triangles - flushedTriangles >= FlushTriangles)
+            Draw(reg, _opaqueItems[i]);
+            if (_painter.Draws - flushedDraws >= FlushDraws || _painter.Triangles - flushedTriangles >= FlushTriangles)
             {
                 GlFlush.Now();
-                flushedDraws = painter.Draws;
-                flushedTriangles = painter.Triangles;
+                flushedDraws = _painter.Draws;
+                flushedTriangles = _painter.Triangles;
             }
         }
         Rlgl.EnableColorBlend();
 
-        Array.Sort(clearKeys, clearItems, 0, clearCount);
+        Array.Sort(_clearKeys, _clearItems, 0, _clearCount);
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < clearCount; i++)
+        for (int i = 0; i < _clearCount; i++)
         {
-            var item = clearItems[i];
+            var item = _clearItems[i];
             Rlgl.SetBlendMode(MaterialOf(reg, item).Blend == BlendMode.Additive ? RlBlend.Additive : RlBlend.Alpha);
             Draw(reg, item);
         }
         DrawQuads();
-        painter.EndPass();
+        _painter.EndPass();
         Rlgl.SetBlendMode(RlBlend.Alpha);
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
 
-        Stats = new RenderStats(painter.Draws, painter.Triangles, staticSet.Chunks.Count, visibleChunks, instances, dynamic, quads);
+        Stats = new RenderStats(_painter.Draws, _painter.Triangles, _staticSet.Chunks.Count, visibleChunks, instances, dynamic, quads);
     }
 
     public void Dispose()
     {
-        if (disposed)
+        if (_disposed)
         {
             return;
         }
-        disposed = true;
-        foreach (var q in quadBatches.Values)
+        _disposed = true;
+        foreach (var q in _quadBatches.Values)
         {
             q.Dispose();
         }
-        quadBatches.Clear();
-        staticSet.Dispose();
-        painter.Dispose();
-        meshes.Dispose();
-        textures.Dispose();
+        _quadBatches.Clear();
+        _staticSet.Dispose();
+        _painter.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
     }
 
     private void SetEnvironment(RenderRegistry reg, RenderSettings settings, Vector3 eye)
@@ -230,7 +230,7 @@ internal sealed class SceneRenderer : IDisposable
         Vector3 lightDir = light?.Direction ?? fallback.LightDirection;
         Vector3 lightColor = light is null ? fallback.LightColor : Rgb(light.Color) * MathF.Max(light.Intensity, 0f);
         bool caustics = settings.CausticsEnabled && settings.CausticsIntensity > 0f && settings.CausticsScale > 0f;
-        painter.CausticsIntensity = caustics ? settings.CausticsIntensity : 0f;
+        _painter.CausticsIntensity = caustics ? settings.CausticsIntensity : 0f;
         var env = new LitEnvironment(
             lightDir,
             lightColor,
@@ -243,26 +243,26 @@ internal sealed class SceneRenderer : IDisposable
             fallback.CausticDepthFade);
         // The pattern's own clock runs so that it drifts the set number of repeats per second.
         float drift = settings.CausticsSpeed * MathF.Tau / PatternPhasePerSecond;
-        shader.SetEnvironment(env, eye, (float)(runtime.Time.UnscaledTime * drift % 3600.0));
+        _shader.SetEnvironment(env, eye, (float)(_runtime.Time.UnscaledTime * drift % 3600.0));
     }
 
     private int CollectStatic(RenderRegistry reg, in Frustum frustum, Vector3 eye)
     {
         int visible = 0;
-        if (staticMerged)
+        if (_staticMerged)
         {
-            var chunks = staticSet.Chunks;
-            var occluders = staticSet.Occluders;
-            inView.Clear();
+            var chunks = _staticSet.Chunks;
+            var occluders = _staticSet.Occluders;
+            _inView.Clear();
             for (int i = 0; i < chunks.Count; i++)
             {
                 var c = chunks[i];
                 float nearest = ViewMath.DistanceToBox(eye, c.Bounds.Min, c.Bounds.Max);
-                if (nearest > detailDistance[(int)c.Size] || !frustum.Intersects(c.Bounds))
+                if (nearest > _detailDistance[(int)c.Size] || !frustum.Intersects(c.Bounds))
                 {
                     continue;
                 }
-                inView.Add(i);
+                _inView.Add(i);
                 if (nearest > OccluderRange)
                 {
                     continue;
@@ -273,28 +273,28 @@ internal sealed class SceneRenderer : IDisposable
                     var q = occluders[k];
                     if (q.Faces(eye))
                     {
-                        occlusion.AddOccluder(q.A, q.B, q.C, q.D);
+                        _occlusion.AddOccluder(q.A, q.B, q.C, q.D);
                     }
                 }
             }
-            if (chunkShown.Length < chunks.Count)
+            if (_chunkShown.Length < chunks.Count)
             {
-                chunkShown = new bool[chunks.Count];
+                _chunkShown = new bool[chunks.Count];
             }
-            foreach (int i in inView)
+            foreach (int i in _inView)
             {
-                if (occlusion.IsVisible(chunks[i].Bounds))
+                if (_occlusion.IsVisible(chunks[i].Bounds))
                 {
-                    chunkShown[i] = true;
+                    _chunkShown[i] = true;
                     visible++;
                 }
             }
             CollectRuns(eye);
-            foreach (int i in inView)
+            foreach (int i in _inView)
             {
-                chunkShown[i] = false;
+                _chunkShown[i] = false;
             }
-            var singles = staticSet.Singles;
+            var singles = _staticSet.Singles;
             for (int i = 0; i < singles.Count; i++)
             {
                 PushRenderer(DrawKind.Single, i, singles[i], frustum, eye);
@@ -314,9 +314,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Turns the chunks shown into draws: chunks side by side in a page are one run of indices.</summary>
     private void CollectRuns(Vector3 eye)
     {
-        runs.Clear();
-        var chunks = staticSet.Chunks;
-        var pages = staticSet.Pages;
+        _runs.Clear();
+        var chunks = _staticSet.Chunks;
+        var pages = _staticSet.Pages;
         for (int p = 0; p < pages.Count; p++)
         {
             var page = pages[p];
@@ -327,7 +327,7 @@ internal sealed class SceneRenderer : IDisposable
             foreach (int i in page.Chunks)
             {
                 var c = chunks[i];
-                if (chunkShown[i] && start >= 0 && c.Place.IndexStart == end)
+                if (_chunkShown[i] && start >= 0 && c.Place.IndexStart == end)
                 {
                     end += c.Place.IndexCount;
                     nearest = MathF.Min(nearest, ViewMath.DistanceToBox(eye, c.Bounds.Min, c.Bounds.Max));
@@ -339,7 +339,7 @@ internal sealed class SceneRenderer : IDisposable
                     AddRun(p, start, end, nearest, centre);
                     start = -1;
                 }
-                if (chunkShown[i])
+                if (_chunkShown[i])
                 {
                     start = c.Place.IndexStart;
                     end = start + c.Place.IndexCount;
@@ -356,19 +356,19 @@ internal sealed class SceneRenderer : IDisposable
 
     private void AddRun(int page, int start, int end, float nearest, float centre)
     {
-        var p = staticSet.Pages[page];
-        runs.Add(new IndexRun(page, start, end - start));
-        Push(DrawKind.Run, runs.Count - 1, p.Material, p.IsGround, nearest, centre);
+        var p = _staticSet.Pages[page];
+        _runs.Add(new IndexRun(page, start, end - start));
+        Push(DrawKind.Run, _runs.Count - 1, p.Material, p.IsGround, nearest, centre);
     }
 
     private int CollectGroups(in Frustum frustum, Vector3 eye)
     {
         int instances = 0;
-        var groups = instanceGroups.Groups;
+        var groups = _instanceGroups.Groups;
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
-            if (g.Gather(frustum, occlusion, eye, detailDistance))
+            if (g.Gather(frustum, _occlusion, eye, _detailDistance))
             {
                 instances += g.VisibleCount;
                 Push(DrawKind.Group, i, g.Material, false, g.Nearest, g.Farthest);
@@ -379,13 +379,13 @@ internal sealed class SceneRenderer : IDisposable
 
     private int CollectDynamic(RenderRegistry reg, in Frustum frustum, Vector3 eye)
     {
-        int before = opaqueCount + clearCount;
+        int before = _opaqueCount + _clearCount;
         var all = reg.DynamicRenderers;
         for (int i = 0; i < all.Length; i++)
         {
             PushRenderer(DrawKind.Dynamic, i, all[i], frustum, eye);
         }
-        return opaqueCount + clearCount - before;
+        return _opaqueCount + _clearCount - before;
     }
 
     private void PushRenderer(DrawKind kind, int index, MeshRenderer r, in Frustum frustum, Vector3 eye)
@@ -396,7 +396,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         var box = r.WorldBounds;
         float nearest = ViewMath.DistanceToBox(eye, box.Min, box.Max);
-        if (nearest > DetailDistance(box) || !frustum.Intersects(box) || !occlusion.IsVisible(box))
+        if (nearest > DetailDistance(box) || !frustum.Intersects(box) || !_occlusion.IsVisible(box))
         {
             return;
         }
@@ -404,22 +404,22 @@ internal sealed class SceneRenderer : IDisposable
         Push(kind, index, material, ground, nearest, Vector3.Distance(eye, box.Center));
     }
 
-    private float DetailDistance(in Bounds box) => detailDistance[(int)StaticMerger.ClassOf(box.Extents.Length())];
+    private float DetailDistance(in Bounds box) => _detailDistance[(int)StaticMerger.ClassOf(box.Extents.Length())];
 
     private void Push(DrawKind kind, int index, Material material, bool ground, float nearest, float centre)
     {
         var item = new DrawRef(kind, index);
         if (material.IsTransparent)
         {
-            Grow(ref clearKeys, ref clearItems, clearCount);
-            clearKeys[clearCount] = DrawOrder.Transparent(material.RenderQueue, centre);
-            clearItems[clearCount++] = item;
+            Grow(ref _clearKeys, ref _clearItems, _clearCount);
+            _clearKeys[_clearCount] = DrawOrder.Transparent(material.RenderQueue, centre);
+            _clearItems[_clearCount++] = item;
         }
         else
         {
-            Grow(ref opaqueKeys, ref opaqueItems, opaqueCount);
-            opaqueKeys[opaqueCount] = DrawOrder.Opaque(material.RenderQueue, ground, nearest, material.Id);
-            opaqueItems[opaqueCount++] = item;
+            Grow(ref _opaqueKeys, ref _opaqueItems, _opaqueCount);
+            _opaqueKeys[_opaqueCount] = DrawOrder.Opaque(material.RenderQueue, ground, nearest, material.Id);
+            _opaqueItems[_opaqueCount++] = item;
         }
     }
 
@@ -435,10 +435,10 @@ internal sealed class SceneRenderer : IDisposable
 
     private Material MaterialOf(RenderRegistry reg, DrawRef item) => item.Kind switch
     {
-        DrawKind.Run => staticSet.Pages[runs[item.Index].Page].Material,
+        DrawKind.Run => _staticSet.Pages[_runs[item.Index].Page].Material,
         DrawKind.StaticRenderer => reg.StaticRenderers[item.Index].Material!,
-        DrawKind.Single => staticSet.Singles[item.Index].Material!,
-        DrawKind.Group => instanceGroups.Groups[item.Index].Material,
+        DrawKind.Single => _staticSet.Singles[item.Index].Material!,
+        DrawKind.Group => _instanceGroups.Groups[item.Index].Material,
         _ => reg.DynamicRenderers[item.Index].Material!,
     };
 
@@ -448,19 +448,19 @@ internal sealed class SceneRenderer : IDisposable
         {
             case DrawKind.Run:
             {
-                var run = runs[item.Index];
-                var page = staticSet.Pages[run.Page];
-                painter.Draw(page.Mesh, page.Material, Matrix4x4.Identity, page.Facing, page.IsFlat, run.IndexStart, run.IndexCount);
+                var run = _runs[item.Index];
+                var page = _staticSet.Pages[run.Page];
+                _painter.Draw(page.Mesh, page.Material, Matrix4x4.Identity, page.Facing, page.IsFlat, run.IndexStart, run.IndexCount);
                 break;
             }
             case DrawKind.Group:
-                DrawGroup(instanceGroups.Groups[item.Index]);
+                DrawGroup(_instanceGroups.Groups[item.Index]);
                 break;
             case DrawKind.StaticRenderer:
                 DrawRenderer(reg.StaticRenderers[item.Index]);
                 break;
             case DrawKind.Single:
-                DrawRenderer(staticSet.Singles[item.Index]);
+                DrawRenderer(_staticSet.Singles[item.Index]);
                 break;
             default:
                 DrawRenderer(reg.DynamicRenderers[item.Index]);
@@ -470,32 +470,32 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawRenderer(MeshRenderer r)
     {
-        if (meshes.TryGet(r.Mesh!, out var gpu, out bool flat))
+        if (_meshes.TryGet(r.Mesh!, out var gpu, out bool flat))
         {
-            painter.Draw(gpu, r.Material!, r.LocalToWorld, ChunkFacing.Mixed, flat);
+            _painter.Draw(gpu, r.Material!, r.LocalToWorld, ChunkFacing.Mixed, flat);
         }
     }
 
     private void DrawGroup(InstanceGroup g)
     {
-        if (!meshes.TryGet(g.Mesh, out var gpu, out bool flat))
+        if (!_meshes.TryGet(g.Mesh, out var gpu, out bool flat))
         {
             return;
         }
-        if (shader.SupportsInstancing)
+        if (_shader.SupportsInstancing)
         {
-            painter.DrawInstanced(gpu, g.Material, g.Matrices, g.VisibleCount, flat);
+            _painter.DrawInstanced(gpu, g.Material, g.Matrices, g.VisibleCount, flat);
             return;
         }
         for (int i = 0; i < g.VisibleCount; i++)
         {
-            painter.Draw(gpu, g.Material, Matrix4x4.Transpose(g.Matrices[i]), ChunkFacing.Mixed, flat);
+            _painter.Draw(gpu, g.Material, Matrix4x4.Transpose(g.Matrices[i]), ChunkFacing.Mixed, flat);
         }
     }
 
     private int CollectQuads(RenderRegistry reg, in Frustum frustum, Vector3 right, Vector3 up)
     {
-        foreach (var q in quadOrder)
+        foreach (var q in _quadOrder)
         {
             q.Batch.Clear();
         }
@@ -546,25 +546,25 @@ internal sealed class SceneRenderer : IDisposable
     private QuadBatch BatchFor(EngineTexture? texture, BlendMode blend)
     {
         var key = (texture?.Id ?? 0, blend);
-        if (!quadBatches.TryGetValue(key, out var batch))
+        if (!_quadBatches.TryGetValue(key, out var batch))
         {
             batch = new QuadBatch();
-            quadBatches.Add(key, batch);
+            _quadBatches.Add(key, batch);
             // Opaque quads first, then blended, then added light.
-            int at = quadOrder.Count;
-            while (at > 0 && quadOrder[at - 1].Blend > blend)
+            int at = _quadOrder.Count;
+            while (at > 0 && _quadOrder[at - 1].Blend > blend)
             {
                 at--;
             }
-            quadOrder.Insert(at, (texture, blend, batch));
+            _quadOrder.Insert(at, (texture, blend, batch));
         }
         return batch;
     }
 
     private void DrawQuads()
     {
-        var fallback = textures.Get(softDisc);
-        foreach (var (texture, blend, batch) in quadOrder)
+        var fallback = _textures.Get(_softDisc);
+        foreach (var (texture, blend, batch) in _quadOrder)
         {
             if (batch.Count == 0)
             {
@@ -576,7 +576,7 @@ internal sealed class SceneRenderer : IDisposable
                 Rlgl.EnableDepthMask();
             }
             Rlgl.SetBlendMode(blend == BlendMode.Additive ? RlBlend.Additive : RlBlend.Alpha);
-            painter.DrawQuads(mesh, texture, fallback, blend == BlendMode.Additive);
+            _painter.DrawQuads(mesh, texture, fallback, blend == BlendMode.Additive);
             Rlgl.DisableDepthMask();
         }
     }

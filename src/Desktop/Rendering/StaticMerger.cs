@@ -355,16 +355,16 @@ internal static class StaticMerger
     /// </summary>
     private sealed class Parts
     {
-        private readonly int[] root;
-        private SizeClass[] sizes = [];
-        private Vector3[] centres = [];
+        private readonly int[] _root;
+        private SizeClass[] _sizes = [];
+        private Vector3[] _centres = [];
 
         private Parts(int count)
         {
-            root = new int[count];
+            _root = new int[count];
             for (int i = 0; i < count; i++)
             {
-                root[i] = i;
+                _root[i] = i;
             }
         }
 
@@ -403,29 +403,29 @@ internal static class StaticMerger
                 Vector3 a = world[indices[t]];
                 area[parts.RootOf(indices[t])] += Vector3.Cross(world[indices[t + 1]] - a, world[indices[t + 2]] - a).Length() * 0.5f;
             }
-            parts.sizes = new SizeClass[n];
-            parts.centres = new Vector3[n];
+            parts._sizes = new SizeClass[n];
+            parts._centres = new Vector3[n];
             for (int i = 0; i < n; i++)
             {
                 int r = parts.RootOf(i);
                 float bounding = (max[r] - min[r]).Length() * 0.5f;
                 // Big things are judged by their extent alone: they are cut up by cell and never dropped.
-                parts.sizes[i] = bounding > MediumRadius ? SizeClass.Large : ClassOf(VisualRadius(bounding, area[r]));
-                parts.centres[i] = (min[r] + max[r]) * 0.5f;
+                parts._sizes[i] = bounding > MediumRadius ? SizeClass.Large : ClassOf(VisualRadius(bounding, area[r]));
+                parts._centres[i] = (min[r] + max[r]) * 0.5f;
             }
             return parts;
         }
 
-        public SizeClass SizeOf(int vertex) => sizes[vertex];
+        public SizeClass SizeOf(int vertex) => _sizes[vertex];
 
-        public Vector3 CentreOf(int vertex) => centres[vertex];
+        public Vector3 CentreOf(int vertex) => _centres[vertex];
 
         private int RootOf(int i)
         {
-            while (root[i] != i)
+            while (_root[i] != i)
             {
-                root[i] = root[root[i]];
-                i = root[i];
+                _root[i] = _root[_root[i]];
+                i = _root[i];
             }
             return i;
         }
@@ -436,7 +436,7 @@ internal static class StaticMerger
             int rb = RootOf(b);
             if (ra != rb)
             {
-                root[Math.Max(ra, rb)] = Math.Min(ra, rb);
+                _root[Math.Max(ra, rb)] = Math.Min(ra, rb);
             }
         }
     }
@@ -447,32 +447,32 @@ internal static class StaticMerger
     /// </summary>
     private sealed class Bucket(Material material, MaterialLook look, ChunkFacing facing, SizeClass size, bool flat)
     {
-        private readonly List<Vector3> positions = [];
-        private readonly List<Vector3> normals = [];
-        private readonly List<Color32> colors = [];
-        private readonly List<Vector2> uvs = [];
-        private readonly List<ushort> indices = [];
-        private readonly FlatShading.Welder? welder = flat ? new FlatShading.Welder() : null;
-        private Vector3 min = new(float.MaxValue);
-        private Vector3 max = new(float.MinValue);
+        private readonly List<Vector3> _positions = [];
+        private readonly List<Vector3> _normals = [];
+        private readonly List<Color32> _colors = [];
+        private readonly List<Vector2> _uvs = [];
+        private readonly List<ushort> _indices = [];
+        private readonly FlatShading.Welder? _welder = flat ? new FlatShading.Welder() : null;
+        private Vector3 _min = new(float.MaxValue);
+        private Vector3 _max = new(float.MinValue);
 
-        public int VertexCount => welder?.Count ?? positions.Count;
+        public int VertexCount => _welder?.Count ?? _positions.Count;
 
-        public int IndexCount => indices.Count;
+        public int IndexCount => _indices.Count;
 
         public int AddVertex(Vector3 p, Vector3 n, Color32 c, Vector2 uv)
         {
-            positions.Add(p);
-            normals.Add(n);
-            colors.Add(c);
-            uvs.Add(uv);
+            _positions.Add(p);
+            _normals.Add(n);
+            _colors.Add(c);
+            _uvs.Add(uv);
             Grow(p);
-            return positions.Count - 1;
+            return _positions.Count - 1;
         }
 
         public bool FitsFlat(Vector3 a, Vector3 b, Vector3 c, Color32 ca, Color32 cb, Color32 cc, Vector2 ua, Vector2 ub, Vector2 uc)
         {
-            var w = welder!;
+            var w = _welder!;
             int fresh = (w.IsNew(a, ca, ua) ? 1 : 0) + (w.IsNew(b, cb, ub) ? 1 : 0) + (w.IsNew(c, cc, uc) ? 1 : 0);
             return w.Count + fresh <= Mesh.MaxVertices;
         }
@@ -480,10 +480,10 @@ internal static class StaticMerger
         public ushort AddFlat(Vector3 p, Color32 c, Vector2 uv)
         {
             Grow(p);
-            return welder!.Add(p, c, uv);
+            return _welder!.Add(p, c, uv);
         }
 
-        public void Add(ushort index) => indices.Add(index);
+        public void Add(ushort index) => _indices.Add(index);
 
         public MergedChunk Finish() => new()
         {
@@ -491,18 +491,18 @@ internal static class StaticMerger
             Look = look,
             Facing = facing,
             Size = size,
-            Positions = welder is null ? [.. positions] : [.. welder.Positions],
-            Normals = welder is null ? [.. normals] : [],
-            Colors = welder is null ? [.. colors] : [.. welder.Colors],
-            Uvs = welder is null ? [.. uvs] : [.. welder.Uvs],
-            Indices = [.. indices],
-            Bounds = new Bounds(min, max),
+            Positions = _welder is null ? [.. _positions] : [.. _welder.Positions],
+            Normals = _welder is null ? [.. _normals] : [],
+            Colors = _welder is null ? [.. _colors] : [.. _welder.Colors],
+            Uvs = _welder is null ? [.. _uvs] : [.. _welder.Uvs],
+            Indices = [.. _indices],
+            Bounds = new Bounds(_min, _max),
         };
 
         private void Grow(Vector3 p)
         {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
+            _min = Vector3.Min(_min, p);
+            _max = Vector3.Max(_max, p);
         }
     }
 }

@@ -32,28 +32,28 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
     /// <summary>Triangles smaller than this (square metres) hide too little to be worth drawing into the occlusion buffer.</summary>
     public const float MinOccluderArea = 6f;
 
-    private readonly List<GpuChunk> chunks = [];
-    private readonly List<GpuPage> pages = [];
-    private readonly List<OccluderQuad> occluders = [];
-    private Sources built = Sources.None;
-    private Sources? pendingSources;
-    private Task<MergeResult>? pending;
-    private int seenVersion = -1;
-    private int failedVersion = -1;
-    private bool disposed;
+    private readonly List<GpuChunk> _chunks = [];
+    private readonly List<GpuPage> _pages = [];
+    private readonly List<OccluderQuad> _occluders = [];
+    private Sources _built = Sources.None;
+    private Sources? _pendingSources;
+    private Task<MergeResult>? _pending;
+    private int _seenVersion = -1;
+    private int _failedVersion = -1;
+    private bool _disposed;
 
-    public IReadOnlyList<GpuChunk> Chunks => chunks;
+    public IReadOnlyList<GpuChunk> Chunks => _chunks;
 
-    public IReadOnlyList<GpuPage> Pages => pages;
+    public IReadOnlyList<GpuPage> Pages => _pages;
 
     /// <summary>The big solid faces of the chunks, for the occlusion test.</summary>
-    public IReadOnlyList<OccluderQuad> Occluders => occluders;
+    public IReadOnlyList<OccluderQuad> Occluders => _occluders;
 
     /// <summary>Static renderers that could not be merged (their mesh dropped its CPU copy): drawn one by one.</summary>
-    public IReadOnlyList<MeshRenderer> Singles => built.Singles;
+    public IReadOnlyList<MeshRenderer> Singles => _built.Singles;
 
     /// <summary>The meshes the chunks were made from, whose own uploads are no longer needed.</summary>
-    public IReadOnlyList<(Mesh Mesh, int Version)> MergedMeshes => built.Meshes;
+    public IReadOnlyList<(Mesh Mesh, int Version)> MergedMeshes => _built.Meshes;
 
     /// <summary>Grows each time a merge is taken into use.</summary>
     public int Generation { get; private set; }
@@ -61,34 +61,34 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
     /// <summary>True when the chunks match the registry; false while they do not (draw the static renderers one by one).</summary>
     public bool Update(RenderRegistry registry)
     {
-        ObjectDisposedException.ThrowIf(disposed, this);
+        ObjectDisposedException.ThrowIf(_disposed, this);
         int version = registry.StaticVersion;
-        if (pending is { IsCompleted: true } done)
+        if (_pending is { IsCompleted: true } done)
         {
             Adopt(done, version);
         }
-        if (built.Version == version && !built.Changed())
+        if (_built.Version == version && !_built.Changed())
         {
             return true;
         }
         // One merge at a time; a set that is still changing waits until it has held still for a frame.
-        if (pending is null && version != failedVersion && (version == seenVersion || built.Version == -1))
+        if (_pending is null && version != _failedVersion && (version == _seenVersion || _built.Version == -1))
         {
             Start(registry, version);
         }
-        seenVersion = version;
+        _seenVersion = version;
         return false;
     }
 
     public void Dispose()
     {
-        if (disposed)
+        if (_disposed)
         {
             return;
         }
-        disposed = true;
+        _disposed = true;
         // A merge still running finishes on its own; nothing takes its result.
-        pending = null;
+        _pending = null;
         Release();
     }
 
@@ -103,18 +103,18 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
                 pieces.Add(new StaticPiece(mesh, material, r.LocalToWorld));
             }
         }
-        pendingSources = sources;
-        pending = Task.Run(() => MergeResult.Make(pieces));
+        _pendingSources = sources;
+        _pending = Task.Run(() => MergeResult.Make(pieces));
     }
 
     private void Adopt(Task<MergeResult> task, int version)
     {
-        var sources = pendingSources!;
-        pending = null;
-        pendingSources = null;
+        var sources = _pendingSources!;
+        _pending = null;
+        _pendingSources = null;
         if (task.IsFaulted)
         {
-            failedVersion = sources.Version;
+            _failedVersion = sources.Version;
             log($"render: merging the static set failed ({task.Exception?.GetBaseException().Message}); it is drawn unmerged");
             return;
         }
@@ -132,28 +132,28 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
             var gpu = GpuMeshes.Upload(
                 CollectionsMarshal.AsSpan(plan.Positions), CollectionsMarshal.AsSpan(plan.Normals), CollectionsMarshal.AsSpan(plan.Colors),
                 CollectionsMarshal.AsSpan(plan.Uvs), CollectionsMarshal.AsSpan(plan.Indices), dynamic: false);
-            pages.Add(new GpuPage(gpu, plan.Material, plan.Facing, plan.IsFlat, plan.IsGround, [.. plan.Chunks]));
+            _pages.Add(new GpuPage(gpu, plan.Material, plan.Facing, plan.IsFlat, plan.IsGround, [.. plan.Chunks]));
             vertices += plan.Positions.Count;
         }
-        chunks.AddRange(result.Chunks);
-        occluders.AddRange(result.Occluders);
-        built = sources;
+        _chunks.AddRange(result.Chunks);
+        _occluders.AddRange(result.Occluders);
+        _built = sources;
         Generation++;
-        log($"render: merged {sources.Meshes.Count} static meshes into {chunks.Count} chunks in {pages.Count} buffers ({vertices} vertices) " +
+        log($"render: merged {sources.Meshes.Count} static meshes into {_chunks.Count} chunks in {_pages.Count} buffers ({vertices} vertices) " +
             $"in {result.Milliseconds:0} ms, uploaded in {clock.Elapsed.TotalMilliseconds:0} ms" +
             (sources.Singles.Count > 0 ? $"; {sources.Singles.Count} drawn one by one" : string.Empty));
     }
 
     private void Release()
     {
-        foreach (var p in pages)
+        foreach (var p in _pages)
         {
             GpuMeshes.Release(p.Mesh);
         }
-        pages.Clear();
-        chunks.Clear();
-        occluders.Clear();
-        built = Sources.None;
+        _pages.Clear();
+        _chunks.Clear();
+        _occluders.Clear();
+        _built = Sources.None;
     }
 
     /// <summary>

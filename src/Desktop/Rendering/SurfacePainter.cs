@@ -18,25 +18,25 @@ internal sealed class SurfacePainter : IDisposable
     /// <summary>The texture unit of the emission mask in the plain forms (raylib's DrawMeshInstanced uses its own).</summary>
     public const int EmissionUnit = 1;
 
-    private readonly LitShader shader;
-    private readonly TextureCache textures;
-    private Material material;
-    private readonly Matrix4x4[] formWorld = new Matrix4x4[LitShaderSource.FormCount];
-    private readonly bool[] formHasWorld = new bool[LitShaderSource.FormCount];
-    private Matrix4x4 viewProjection = Matrix4x4.Identity;
-    private uint boundShader;
-    private uint boundArray;
-    private uint boundAlbedo;
-    private uint boundEmission;
-    private bool cullingOff;
-    private bool disposed;
+    private readonly LitShader _shader;
+    private readonly TextureCache _textures;
+    private Material _material;
+    private readonly Matrix4x4[] _formWorld = new Matrix4x4[LitShaderSource.FormCount];
+    private readonly bool[] _formHasWorld = new bool[LitShaderSource.FormCount];
+    private Matrix4x4 _viewProjection = Matrix4x4.Identity;
+    private uint _boundShader;
+    private uint _boundArray;
+    private uint _boundAlbedo;
+    private uint _boundEmission;
+    private bool _cullingOff;
+    private bool _disposed;
 
     public SurfacePainter(LitShader shader, TextureCache textures)
     {
-        this.shader = shader;
-        this.textures = textures;
+        _shader = shader;
+        _textures = textures;
         WindowGuard.Require("drawing");
-        material = Raylib.LoadMaterialDefault();
+        _material = Raylib.LoadMaterialDefault();
     }
 
     /// <summary>Draw calls issued since <see cref="BeginPass"/>.</summary>
@@ -51,8 +51,8 @@ internal sealed class SurfacePainter : IDisposable
     /// <summary>Starts a frame's 3D drawing with the camera's view × projection (System.Numerics layout).</summary>
     public void BeginPass(in Matrix4x4 viewProjectionMatrix)
     {
-        viewProjection = viewProjectionMatrix;
-        Array.Clear(formHasWorld);
+        _viewProjection = viewProjectionMatrix;
+        Array.Clear(_formHasWorld);
         Draws = 0;
         Triangles = 0;
         Forget();
@@ -107,24 +107,24 @@ internal sealed class SurfacePainter : IDisposable
     public unsafe void Draw(Mesh mesh, EngineMaterial m, in Matrix4x4 world, ChunkFacing facing, bool flat, int indexStart, int indexCount)
     {
         var features = FeaturesFor(m, facing, flat, instanced: false);
-        var s = shader.Get(features);
-        if (s.Id != boundShader)
+        var s = _shader.Get(features);
+        if (s.Id != _boundShader)
         {
             Rlgl.EnableShader(s.Id);
-            boundShader = s.Id;
+            _boundShader = s.Id;
         }
-        shader.SetSurface(features, SurfaceOf(m));
+        _shader.SetSurface(features, SurfaceOf(m));
         SetWorld(s, features, world);
-        BindTexture(0, ref boundAlbedo, m.Texture is null ? TextureCache.White.Id : textures.Get(m.Texture).Id);
+        BindTexture(0, ref _boundAlbedo, m.Texture is null ? TextureCache.White.Id : _textures.Get(m.Texture).Id);
         if ((features & LitFeatures.EmissionMap) != 0)
         {
-            BindTexture(EmissionUnit, ref boundEmission, textures.Get(m.EmissionTexture!).Id);
+            BindTexture(EmissionUnit, ref _boundEmission, _textures.Get(m.EmissionTexture!).Id);
         }
         SetCulling(m.DoubleSided);
-        if (mesh.VaoId != boundArray)
+        if (mesh.VaoId != _boundArray)
         {
             Rlgl.EnableVertexArray(mesh.VaoId);
-            boundArray = mesh.VaoId;
+            _boundArray = mesh.VaoId;
         }
         Rlgl.DrawVertexArrayElements(indexStart, indexCount, null);
         Draws++;
@@ -135,14 +135,14 @@ internal sealed class SurfacePainter : IDisposable
     public unsafe void DrawInstanced(Mesh mesh, EngineMaterial m, Matrix4x4[] raylibWorlds, int count, bool flat)
     {
         var features = FeaturesFor(m, ChunkFacing.Mixed, flat, instanced: true);
-        shader.SetSurface(features, SurfaceOf(m));
-        var albedo = m.Texture is null ? TextureCache.White : textures.Get(m.Texture);
-        var emission = (features & LitFeatures.EmissionMap) != 0 ? textures.Get(m.EmissionTexture!) : default;
-        SetMaps(shader.Get(features), albedo, m.Color, emission);
+        _shader.SetSurface(features, SurfaceOf(m));
+        var albedo = m.Texture is null ? TextureCache.White : _textures.Get(m.Texture);
+        var emission = (features & LitFeatures.EmissionMap) != 0 ? _textures.Get(m.EmissionTexture!) : default;
+        SetMaps(_shader.Get(features), albedo, m.Color, emission);
         SetCulling(m.DoubleSided);
         fixed (Matrix4x4* p = raylibWorlds)
         {
-            Raylib.DrawMeshInstanced(mesh, material, p, count);
+            Raylib.DrawMeshInstanced(mesh, _material, p, count);
         }
         // raylib unbound its program, buffers and textures.
         Forget();
@@ -154,20 +154,20 @@ internal sealed class SurfacePainter : IDisposable
     public void DrawQuads(Mesh mesh, EngineTexture? texture, Texture2D fallback, bool additive)
     {
         var features = LitShaderSource.Normalize(LitFeatures.Unlit | LitFeatures.Textured);
-        var s = shader.Get(features);
-        if (s.Id != boundShader)
+        var s = _shader.Get(features);
+        if (s.Id != _boundShader)
         {
             Rlgl.EnableShader(s.Id);
-            boundShader = s.Id;
+            _boundShader = s.Id;
         }
-        shader.SetSurface(features, new LitSurface(Vector4.One, Vector3.Zero, 0f, Vector2.One, additive ? 0f : 1f));
+        _shader.SetSurface(features, new LitSurface(Vector4.One, Vector3.Zero, 0f, Vector2.One, additive ? 0f : 1f));
         SetWorld(s, features, Matrix4x4.Identity);
-        BindTexture(0, ref boundAlbedo, texture is null ? fallback.Id : textures.Get(texture).Id);
+        BindTexture(0, ref _boundAlbedo, texture is null ? fallback.Id : _textures.Get(texture).Id);
         SetCulling(doubleSided: true);
-        if (mesh.VaoId != boundArray)
+        if (mesh.VaoId != _boundArray)
         {
             Rlgl.EnableVertexArray(mesh.VaoId);
-            boundArray = mesh.VaoId;
+            _boundArray = mesh.VaoId;
         }
         unsafe
         {
@@ -179,14 +179,14 @@ internal sealed class SurfacePainter : IDisposable
 
     public unsafe void Dispose()
     {
-        if (disposed)
+        if (_disposed)
         {
             return;
         }
-        disposed = true;
+        _disposed = true;
         // Only the map array is ours: the shader and textures belong to their caches.
-        Raylib.MemFree(material.Maps);
-        material = default;
+        Raylib.MemFree(_material.Maps);
+        _material = default;
     }
 
     private LitSurface SurfaceOf(EngineMaterial m)
@@ -205,13 +205,13 @@ internal sealed class SurfacePainter : IDisposable
     private unsafe void SetWorld(Shader s, LitFeatures features, in Matrix4x4 world)
     {
         int form = (int)features;
-        if (formHasWorld[form] && formWorld[form] == world)
+        if (_formHasWorld[form] && _formWorld[form] == world)
         {
             return;
         }
-        formHasWorld[form] = true;
-        formWorld[form] = world;
-        Rlgl.SetUniformMatrix(s.Locs[(int)ShaderLocationIndex.MatrixMvp], ViewMath.ForRaylib(world * viewProjection));
+        _formHasWorld[form] = true;
+        _formWorld[form] = world;
+        Rlgl.SetUniformMatrix(s.Locs[(int)ShaderLocationIndex.MatrixMvp], ViewMath.ForRaylib(world * _viewProjection));
         Rlgl.SetUniformMatrix(s.Locs[(int)ShaderLocationIndex.MatrixModel], ViewMath.ForRaylib(world));
         // The normal matrix is the inverse transpose in column form: the plain inverse in ours.
         Rlgl.SetUniformMatrix(s.Locs[(int)ShaderLocationIndex.MatrixNormal], Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
@@ -219,10 +219,10 @@ internal sealed class SurfacePainter : IDisposable
 
     private void Forget()
     {
-        boundShader = 0;
-        boundArray = 0;
-        boundAlbedo = 0;
-        boundEmission = 0;
+        _boundShader = 0;
+        _boundArray = 0;
+        _boundAlbedo = 0;
+        _boundEmission = 0;
     }
 
     private static void BindTexture(int unit, ref uint bound, uint id)
@@ -242,11 +242,11 @@ internal sealed class SurfacePainter : IDisposable
 
     private void SetCulling(bool doubleSided)
     {
-        if (doubleSided == cullingOff)
+        if (doubleSided == _cullingOff)
         {
             return;
         }
-        cullingOff = doubleSided;
+        _cullingOff = doubleSided;
         if (doubleSided)
         {
             Rlgl.DisableBackfaceCulling();
@@ -259,11 +259,11 @@ internal sealed class SurfacePainter : IDisposable
 
     private unsafe void SetMaps(Shader s, Texture2D albedo, EngineColor tint, Texture2D emission)
     {
-        material.Shader = s;
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = albedo;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(Byte(tint.R), Byte(tint.G), Byte(tint.B), Byte(tint.A));
+        _material.Shader = s;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = albedo;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(Byte(tint.R), Byte(tint.G), Byte(tint.B), Byte(tint.A));
         // A zero id leaves the slot unbound.
-        material.Maps[(int)MaterialMapIndex.Emission].Texture = emission;
+        _material.Maps[(int)MaterialMapIndex.Emission].Texture = emission;
     }
 
     private static byte Byte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);

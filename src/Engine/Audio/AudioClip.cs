@@ -6,7 +6,7 @@ namespace Glimvector.Engine.Audio;
 /// </summary>
 public sealed class AudioClip
 {
-    private static int s_lastId;
+    private static int _lastId;
     private readonly float[] _samples;
 
     /// <param name="samples">Copied; later changes to the array do not reach the clip.</param>
@@ -17,7 +17,7 @@ public sealed class AudioClip
         Name = name;
         SampleRate = sampleRate;
         _samples = samples.ToArray();
-        Id = Interlocked.Increment(ref s_lastId);
+        Id = Interlocked.Increment(ref _lastId);
     }
 
     public string Name { get; }

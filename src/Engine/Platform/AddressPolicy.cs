@@ -22,13 +22,13 @@ public sealed class AddressPolicy
 
     private const string MarketPrefix = "market://";
 
-    private string storeWebBase = DefaultStoreWebBase;
+    private string _storeWebBase = DefaultStoreWebBase;
 
     /// <summary>The store's web address that <c>details?id=</c> and <c>search?q=</c> are appended to.</summary>
     /// <exception cref="ArgumentException">Not an absolute http or https address.</exception>
     public string StoreWebBase
     {
-        get => storeWebBase;
+        get => _storeWebBase;
         set
         {
             AddressDecision web = CheckWeb(value);
@@ -37,7 +37,7 @@ public sealed class AddressPolicy
                 throw new ArgumentException($"store web base refused: {web.Reason}", nameof(value));
             }
 
-            storeWebBase = web.Address.EndsWith('/') ? web.Address : web.Address + "/";
+            _storeWebBase = web.Address.EndsWith('/') ? web.Address : web.Address + "/";
         }
     }
 
@@ -126,14 +126,14 @@ public sealed class AddressPolicy
                     return AddressDecision.Refuse("market details address without a valid package id");
                 }
 
-                return AddressDecision.Allow(storeWebBase + "details?id=" + Uri.EscapeDataString(id));
+                return AddressDecision.Allow(_storeWebBase + "details?id=" + Uri.EscapeDataString(id));
             case "search":
                 if (!query.TryGetValue("q", out string? q) || string.IsNullOrWhiteSpace(q))
                 {
                     return AddressDecision.Refuse("market search address without a query");
                 }
 
-                return AddressDecision.Allow(storeWebBase + "search?q=" + Uri.EscapeDataString(q));
+                return AddressDecision.Allow(_storeWebBase + "search?q=" + Uri.EscapeDataString(q));
             default:
                 return AddressDecision.Refuse($"market address \"{action}\" is not opened");
         }

@@ -10,13 +10,13 @@ public sealed class AndroidIntent
     public const string EXTRA_SUBJECT = "android.intent.extra.SUBJECT";
     public const string EXTRA_TEXT = "android.intent.extra.TEXT";
 
-    private readonly Dictionary<string, string> extras = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _extras = new(StringComparer.Ordinal);
 
     public string? Action { get; private set; }
 
     public string? Type { get; private set; }
 
-    public IReadOnlyDictionary<string, string> Extras => extras;
+    public IReadOnlyDictionary<string, string> Extras => _extras;
 
     public AndroidIntent SetAction(string action)
     {
@@ -33,18 +33,18 @@ public sealed class AndroidIntent
     /// <summary>Adds an extra, replacing one of the same name.</summary>
     public AndroidIntent PutExtra(string name, string value)
     {
-        extras[name] = value;
+        _extras[name] = value;
         return this;
     }
 
-    public string? GetStringExtra(string name) => extras.TryGetValue(name, out string? value) ? value : null;
+    public string? GetStringExtra(string name) => _extras.TryGetValue(name, out string? value) ? value : null;
 
     public AndroidIntent Copy()
     {
         var copy = new AndroidIntent { Action = Action, Type = Type };
-        foreach (KeyValuePair<string, string> extra in extras)
+        foreach (KeyValuePair<string, string> extra in _extras)
         {
-            copy.extras.Add(extra.Key, extra.Value);
+            copy._extras.Add(extra.Key, extra.Value);
         }
 
         return copy;

@@ -14,15 +14,15 @@ public sealed class DebugLog
 
     public const long DefaultMaxFileBytes = 1024 * 1024;
 
-    private readonly Lock gate = new();
-    private readonly List<string> lines = [];
-    private readonly string? filePath;
-    private readonly long maxFileBytes;
-    private readonly TextWriter? errorOut;
-    private readonly TimeProvider time;
-    private string[]? snapshot;
-    private long fileBytes = -1;
-    private bool fileBroken;
+    private readonly Lock _gate = new();
+    private readonly List<string> _lines = [];
+    private readonly string? _filePath;
+    private readonly long _maxFileBytes;
+    private readonly TextWriter? _errorOut;
+    private readonly TimeProvider _time;
+    private string[]? _snapshot;
+    private long _fileBytes = -1;
+    private bool _fileBroken;
 
     /// <param name="filePath">Log file, or null for memory only. When it grows past
     /// <paramref name="maxFileBytes"/> it becomes <c>NAME.1</c> (replacing the older one) and a fresh file starts.</param>
@@ -35,10 +35,10 @@ public sealed class DebugLog
         TimeProvider? time = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxFileBytes, 1);
-        this.filePath = filePath;
-        this.maxFileBytes = maxFileBytes;
-        this.errorOut = verbose ? errorOut ?? Console.Error : null;
-        this.time = time ?? TimeProvider.System;
+        _filePath = filePath;
+        _maxFileBytes = maxFileBytes;
+        _errorOut = verbose ? errorOut ?? Console.Error : null;
+        _time = time ?? TimeProvider.System;
     }
 
     /// <summary>Every line logged so far, as written (a snapshot; safe to read while others log).</summary>
@@ -46,14 +46,14 @@ public sealed class DebugLog
     {
         get
         {
-            lock (gate)
+            lock (_gate)
             {
-                return snapshot ??= [.. lines];
+                return _snapshot ??= [.. _lines];
             }
         }
     }
 
-    public string? FilePath => filePath;
+    public string? FilePath => _filePath;
 
     /// <summary>Raised after each line written with <see cref="Warn"/>, on the thread that wrote it.</summary>
     public event Action<string>? Warned;
@@ -69,10 +69,10 @@ public sealed class DebugLog
     public void Log(string line)
     {
         line ??= string.Empty;
-        lock (gate)
+        lock (_gate)
         {
-            lines.Add(line);
-            snapshot = null;
+            _lines.Add(line);
+            _snapshot = null;
             WriteToFile(line);
             WriteToErrorOut(line);
         }
@@ -80,15 +80,15 @@ public sealed class DebugLog
 
     private void WriteToErrorOut(string line)
     {
-        if (errorOut is null)
+        if (_errorOut is null)
         {
             return;
         }
 
         try
         {
-            errorOut.WriteLine(line);
-            errorOut.Flush();
+            _errorOut.WriteLine(line);
+            _errorOut.Flush();
         }
         catch (IOException)
         {
@@ -101,41 +101,41 @@ public sealed class DebugLog
 
     private void WriteToFile(string line)
     {
-        if (filePath is null || fileBroken)
+        if (_filePath is null || _fileBroken)
         {
             return;
         }
 
-        string stamped = time.GetUtcNow().ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)
+        string stamped = _time.GetUtcNow().ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)
             + " " + line + "\n";
         byte[] bytes = Encoding.UTF8.GetBytes(stamped);
         try
         {
-            if (fileBytes < 0)
+            if (_fileBytes < 0)
             {
-                fileBytes = File.Exists(filePath) ? new FileInfo(filePath).Length : 0;
+                _fileBytes = File.Exists(_filePath) ? new FileInfo(_filePath).Length : 0;
             }
 
-            if (fileBytes > 0 && fileBytes + bytes.Length > maxFileBytes)
+            if (_fileBytes > 0 && _fileBytes + bytes.Length > _maxFileBytes)
             {
-                File.Move(filePath, filePath + ".1", overwrite: true);
-                fileBytes = 0;
+                File.Move(_filePath, _filePath + ".1", overwrite: true);
+                _fileBytes = 0;
             }
 
-            using (var stream = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+            using (var stream = new FileStream(_filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
             {
                 stream.Write(bytes);
             }
 
-            fileBytes += bytes.Length;
+            _fileBytes += bytes.Length;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException
             or ArgumentException)
         {
             // Stop trying the file (one line in memory says why) instead of failing on every line.
-            fileBroken = true;
-            string notice = $"log: cannot write the log file {filePath} ({e.Message}); logging to memory only";
-            lines.Add(notice);
+            _fileBroken = true;
+            string notice = $"log: cannot write the log file {_filePath} ({e.Message}); logging to memory only";
+            _lines.Add(notice);
             WriteToErrorOut(notice);
         }
     }

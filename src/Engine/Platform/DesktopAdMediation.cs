@@ -24,10 +24,10 @@ public sealed class DesktopAdMediation(IPersistedStore store, DebugLog log, bool
 {
     public const string ConsentKey = "UserConsent";
 
-    private readonly List<AdRequest> requests = [];
-    private Action<bool>? pendingVideo;
+    private readonly List<AdRequest> _requests = [];
+    private Action<bool>? _pendingVideo;
 
-    public IReadOnlyList<AdRequest> Requests => requests;
+    public IReadOnlyList<AdRequest> Requests => _requests;
 
     /// <summary>Whether the host draws the placeholders (<c>--ads-debug</c>).</summary>
     public bool DebugOverlay { get; set; }
@@ -44,7 +44,7 @@ public sealed class DesktopAdMediation(IPersistedStore store, DebugLog log, bool
     public string? PendingInterstitial { get; private set; }
 
     /// <summary>Whether a rewarded video is showing and waits for <see cref="CompletePendingVideo"/>.</summary>
-    public bool VideoPending => pendingVideo is not null;
+    public bool VideoPending => _pendingVideo is not null;
 
     public void SetUserConsent(bool accepted)
     {
@@ -79,9 +79,9 @@ public sealed class DesktopAdMediation(IPersistedStore store, DebugLog log, bool
     public void ShowRewardedVideo(Action<bool> completed)
     {
         Record(AdRequestKind.ShowRewardedVideo, string.Empty);
-        if (IsRewardedVideoReady && pendingVideo is null)
+        if (IsRewardedVideoReady && _pendingVideo is null)
         {
-            pendingVideo = completed;
+            _pendingVideo = completed;
         }
     }
 
@@ -89,15 +89,15 @@ public sealed class DesktopAdMediation(IPersistedStore store, DebugLog log, bool
     /// <returns>False when no video was showing.</returns>
     public bool CompletePendingVideo(bool completed)
     {
-        Action<bool>? callback = pendingVideo;
-        pendingVideo = null;
+        Action<bool>? callback = _pendingVideo;
+        _pendingVideo = null;
         callback?.Invoke(completed);
         return callback is not null;
     }
 
     private void Record(AdRequestKind kind, string argument)
     {
-        requests.Add(new AdRequest(kind, argument));
+        _requests.Add(new AdRequest(kind, argument));
         log.Log(argument.Length == 0 ? $"ads: {kind} (desktop: no ad network)" : $"ads: {kind} {argument} (desktop: no ad network)");
     }
 }

@@ -8,16 +8,16 @@ public sealed class DesktopShareBridge(IClipboard clipboard, DebugLog? log = nul
 {
     public const string CopiedNotice = "Copied to the clipboard: paste it wherever you want to share it.";
 
-    private readonly List<AndroidIntent> intents = [];
+    private readonly List<AndroidIntent> _intents = [];
 
-    public IReadOnlyList<AndroidIntent> Intents => intents;
+    public IReadOnlyList<AndroidIntent> Intents => _intents;
 
     /// <summary>The last notice for the player, or null before any was left.</summary>
     public string? LastNotice { get; private set; }
 
     public void StartActivity(AndroidIntent intent)
     {
-        intents.Add(intent.Copy());
+        _intents.Add(intent.Copy());
         string? text = intent.GetStringExtra(AndroidIntent.EXTRA_TEXT);
         if (intent.Action == AndroidIntent.ACTION_SEND && text is not null)
         {

@@ -19,8 +19,8 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
 
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
 
-    private readonly HttpClient client;
-    private readonly TimeSpan timeout;
+    private readonly HttpClient _client;
+    private readonly TimeSpan _timeout;
 
     public HttpWebRequests()
         : this(
@@ -37,9 +37,9 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
     /// <param name="handler">Must not follow redirects itself; this class does.</param>
     internal HttpWebRequests(HttpMessageHandler handler, TimeSpan timeout)
     {
-        client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
-        client.DefaultRequestHeaders.UserAgent.ParseAdd("Glimvector/1.0");
-        this.timeout = timeout;
+        _client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+        _client.DefaultRequestHeaders.UserAgent.ParseAdd("Glimvector/1.0");
+        _timeout = timeout;
     }
 
     public async Task<WebTextResult> GetTextAsync(string url, CancellationToken ct)
@@ -74,7 +74,7 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
             .ConfigureAwait(false);
     }
 
-    public void Dispose() => client.Dispose();
+    public void Dispose() => _client.Dispose();
 
     internal static WebImageResult DecodeImage(byte[] body, int statusCode)
     {
@@ -149,7 +149,7 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
         }
 
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(ct);
-        limit.CancelAfter(timeout);
+        limit.CancelAfter(_timeout);
         var current = new Uri(web.Address);
         int status = 0;
         try
@@ -157,7 +157,7 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
             for (int hop = 0; ; hop++)
             {
                 using var request = new HttpRequestMessage(HttpMethod.Get, current);
-                using HttpResponseMessage response = await client
+                using HttpResponseMessage response = await _client
                     .SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token)
                     .ConfigureAwait(false);
                 status = (int)response.StatusCode;
@@ -189,7 +189,7 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
         catch (OperationCanceledException)
         {
             return Fetched.Fail(
-                $"timed out after {timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s", status);
+                $"timed out after {_timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s", status);
         }
         catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
         {

@@ -17,56 +17,56 @@ public sealed class JsonFileStore : IPersistedStore
     private const string IntsMember = "ints";
     private const string StringsMember = "strings";
 
-    private readonly StoreEntries entries = new();
-    private readonly string path;
-    private readonly string tempPath;
-    private readonly DebugLog log;
-    private readonly TimeProvider time;
+    private readonly StoreEntries _entries = new();
+    private readonly string _path;
+    private readonly string _tempPath;
+    private readonly DebugLog _log;
+    private readonly TimeProvider _time;
 
     // Set when a damaged file could not be moved aside: writing over it would lose it.
-    private readonly bool readOnly;
+    private readonly bool _readOnly;
 
     public JsonFileStore(string path, DebugLog log, TimeProvider? time = null)
     {
-        this.path = Path.GetFullPath(path);
-        tempPath = this.path + ".tmp";
-        this.log = log;
-        this.time = time ?? TimeProvider.System;
-        readOnly = !Load();
+        _path = Path.GetFullPath(path);
+        _tempPath = _path + ".tmp";
+        _log = log;
+        _time = time ?? TimeProvider.System;
+        _readOnly = !Load();
     }
 
-    public string FilePath => path;
+    public string FilePath => _path;
 
     /// <summary>Called between writing the temporary file and the rename; lets tests crash the save there.</summary>
     internal Action? BeforeReplace { get; set; }
 
-    public int GetInt(string key, int fallback = 0) => entries.GetInt(key, fallback);
+    public int GetInt(string key, int fallback = 0) => _entries.GetInt(key, fallback);
 
     public void SetInt(string key, int value)
     {
-        entries.SetInt(key, value);
+        _entries.SetInt(key, value);
         Save();
     }
 
-    public string GetString(string key, string fallback = "") => entries.GetString(key, fallback);
+    public string GetString(string key, string fallback = "") => _entries.GetString(key, fallback);
 
     public void SetString(string key, string value)
     {
-        entries.SetString(key, value);
+        _entries.SetString(key, value);
         Save();
     }
 
-    public bool HasKey(string key) => entries.HasKey(key);
+    public bool HasKey(string key) => _entries.HasKey(key);
 
     public void DeleteKey(string key)
     {
-        entries.DeleteKey(key);
+        _entries.DeleteKey(key);
         Save();
     }
 
     public void DeleteAll()
     {
-        entries.Clear();
+        _entries.Clear();
         Save();
     }
 
@@ -76,12 +76,12 @@ public sealed class JsonFileStore : IPersistedStore
         byte[] bytes;
         try
         {
-            if (!File.Exists(path))
+            if (!File.Exists(_path))
             {
                 return true;
             }
 
-            bytes = File.ReadAllBytes(path);
+            bytes = File.ReadAllBytes(_path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -94,7 +94,7 @@ public sealed class JsonFileStore : IPersistedStore
             return true;
         }
 
-        entries.Clear();
+        _entries.Clear();
         return MoveAside(fault);
     }
 
@@ -124,7 +124,7 @@ public sealed class JsonFileStore : IPersistedStore
                         return $"integer entry \"{entry.Name}\" is not a 32-bit integer";
                     }
 
-                    entries.SetInt(entry.Name, value);
+                    _entries.SetInt(entry.Name, value);
                 }
             }
 
@@ -142,7 +142,7 @@ public sealed class JsonFileStore : IPersistedStore
                         return $"string entry \"{entry.Name}\" is not a string";
                     }
 
-                    entries.SetString(entry.Name, entry.Value.GetString()!);
+                    _entries.SetString(entry.Name, entry.Value.GetString()!);
                 }
             }
 
@@ -157,22 +157,22 @@ public sealed class JsonFileStore : IPersistedStore
     /// <returns>Whether the damaged file is out of the way.</returns>
     private bool MoveAside(string fault)
     {
-        string stamp = time.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = path + ".damaged-" + stamp;
+        string stamp = _time.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = _path + ".damaged-" + stamp;
         for (int n = 2; File.Exists(target); n++)
         {
-            target = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            target = _path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         }
 
         try
         {
-            File.Move(path, target);
-            log.Warn($"prefs: {path} is damaged ({fault}); moved it to {Path.GetFileName(target)} and started empty");
+            File.Move(_path, target);
+            _log.Warn($"prefs: {_path} is damaged ({fault}); moved it to {Path.GetFileName(target)} and started empty");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warn($"prefs: {path} is damaged ({fault}) and cannot be moved aside ({e.Message}); "
+            _log.Warn($"prefs: {_path} is damaged ({fault}) and cannot be moved aside ({e.Message}); "
                 + "started empty and will not write over it");
             return false;
         }
@@ -180,15 +180,15 @@ public sealed class JsonFileStore : IPersistedStore
 
     private void Save()
     {
-        if (readOnly)
+        if (_readOnly)
         {
             return;
         }
 
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                 {
@@ -199,11 +199,11 @@ public sealed class JsonFileStore : IPersistedStore
             }
 
             BeforeReplace?.Invoke();
-            File.Move(tempPath, path, overwrite: true);
+            File.Move(_tempPath, _path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warn($"prefs: cannot save {path} ({e.Message}); the value is kept for this run only");
+            _log.Warn($"prefs: cannot save {_path} ({e.Message}); the value is kept for this run only");
             TryDeleteTemp();
         }
     }
@@ -212,14 +212,14 @@ public sealed class JsonFileStore : IPersistedStore
     {
         writer.WriteStartObject();
         writer.WriteStartObject(IntsMember);
-        foreach (KeyValuePair<string, int> entry in entries.Ints.OrderBy(e => e.Key, StringComparer.Ordinal))
+        foreach (KeyValuePair<string, int> entry in _entries.Ints.OrderBy(e => e.Key, StringComparer.Ordinal))
         {
             writer.WriteNumber(entry.Key, entry.Value);
         }
 
         writer.WriteEndObject();
         writer.WriteStartObject(StringsMember);
-        foreach (KeyValuePair<string, string> entry in entries.Strings.OrderBy(e => e.Key, StringComparer.Ordinal))
+        foreach (KeyValuePair<string, string> entry in _entries.Strings.OrderBy(e => e.Key, StringComparer.Ordinal))
         {
             writer.WriteString(entry.Key, entry.Value);
         }
@@ -232,7 +232,7 @@ public sealed class JsonFileStore : IPersistedStore
     {
         try
         {
-            File.Delete(tempPath);
+            File.Delete(_tempPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

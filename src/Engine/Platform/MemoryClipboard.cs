@@ -6,27 +6,27 @@ namespace Glimvector.Engine.Platform;
 /// </summary>
 public sealed class MemoryClipboard : IClipboard
 {
-    private readonly List<string> writes = [];
-    private string text = string.Empty;
-    private string? pending;
+    private readonly List<string> _writes = [];
+    private string _text = string.Empty;
+    private string? _pending;
 
     /// <summary>Every text set, in order.</summary>
-    public IReadOnlyList<string> Writes => writes;
+    public IReadOnlyList<string> Writes => _writes;
 
     public void SetText(string text)
     {
-        this.text = text ?? string.Empty;
-        pending = this.text;
-        writes.Add(this.text);
+        _text = text ?? string.Empty;
+        _pending = _text;
+        _writes.Add(_text);
     }
 
-    public string GetText() => text;
+    public string GetText() => _text;
 
     /// <summary>The text set since the last call, once; null when nothing new was set.</summary>
     public string? TakePending()
     {
-        string? taken = pending;
-        pending = null;
+        string? taken = _pending;
+        _pending = null;
         return taken;
     }
 }

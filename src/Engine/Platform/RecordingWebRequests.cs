@@ -7,38 +7,38 @@ namespace Glimvector.Engine.Platform;
 /// </summary>
 public sealed class RecordingWebRequests : IWebRequests
 {
-    private readonly Dictionary<string, WebTextResult> texts = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, WebImageResult> images = new(StringComparer.Ordinal);
-    private readonly List<string> requested = [];
-    private readonly List<Action> held = [];
+    private readonly Dictionary<string, WebTextResult> _texts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, WebImageResult> _images = new(StringComparer.Ordinal);
+    private readonly List<string> _requested = [];
+    private readonly List<Action> _held = [];
 
-    public IReadOnlyList<string> Requested => requested;
+    public IReadOnlyList<string> Requested => _requested;
 
     public bool HoldAnswers { get; set; }
 
-    public int HeldCount => held.Count;
+    public int HeldCount => _held.Count;
 
-    public void SetText(string url, WebTextResult answer) => texts[url] = answer;
+    public void SetText(string url, WebTextResult answer) => _texts[url] = answer;
 
-    public void SetText(string url, string text) => texts[url] = WebTextResult.Ok(text);
+    public void SetText(string url, string text) => _texts[url] = WebTextResult.Ok(text);
 
-    public void SetImage(string url, WebImageResult answer) => images[url] = answer;
+    public void SetImage(string url, WebImageResult answer) => _images[url] = answer;
 
     public Task<WebTextResult> GetTextAsync(string url, CancellationToken ct) =>
-        Answer(url, () => texts.TryGetValue(url, out WebTextResult? answer)
+        Answer(url, () => _texts.TryGetValue(url, out WebTextResult? answer)
             ? answer
             : WebTextResult.Failed("no canned answer for " + url));
 
     public Task<WebImageResult> GetImageAsync(string url, CancellationToken ct) =>
-        Answer(url, () => images.TryGetValue(url, out WebImageResult? answer)
+        Answer(url, () => _images.TryGetValue(url, out WebImageResult? answer)
             ? answer
             : WebImageResult.Failed("no canned answer for " + url));
 
     /// <summary>Answers the held requests in the order they were made, with the answers canned by now.</summary>
     public void ReleaseHeld()
     {
-        Action[] release = [.. held];
-        held.Clear();
+        Action[] release = [.. _held];
+        _held.Clear();
         foreach (Action answer in release)
         {
             answer();
@@ -47,14 +47,14 @@ public sealed class RecordingWebRequests : IWebRequests
 
     private Task<T> Answer<T>(string url, Func<T> answer)
     {
-        requested.Add(url);
+        _requested.Add(url);
         if (!HoldAnswers)
         {
             return Task.FromResult(answer());
         }
 
         var pending = new TaskCompletionSource<T>();
-        held.Add(() => pending.SetResult(answer()));
+        _held.Add(() => pending.SetResult(answer()));
         return pending.Task;
     }
 }

@@ -9,13 +9,13 @@ namespace Glimvector.Engine.Platform;
 /// </summary>
 public sealed class SystemAddressOpener : IAddressOpener
 {
-    private readonly DebugLog log;
-    private readonly string program;
+    private readonly DebugLog _log;
+    private readonly string _program;
 
     public SystemAddressOpener(DebugLog log)
     {
-        this.log = log;
-        program = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        _log = log;
+        _program = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
     }
 
     public void Open(string address)
@@ -24,17 +24,17 @@ public sealed class SystemAddressOpener : IAddressOpener
         AddressDecision web = AddressPolicy.CheckWeb(address);
         if (!web.Allowed)
         {
-            log.Warn($"open address refused ({web.Reason}): {AddressPolicy.Printable(address)}");
+            _log.Warn($"open address refused ({web.Reason}): {AddressPolicy.Printable(address)}");
             return;
         }
 
         try
         {
-            using Process? process = Process.Start(StartInfo(program, web.Address));
+            using Process? process = Process.Start(StartInfo(_program, web.Address));
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
         {
-            log.Warn($"open address failed: cannot start {program} ({e.Message})");
+            _log.Warn($"open address failed: cannot start {_program} ({e.Message})");
         }
     }
 

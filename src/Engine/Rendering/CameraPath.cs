@@ -8,7 +8,7 @@ namespace Glimvector.Engine.Rendering;
 /// </summary>
 public sealed class CameraPath
 {
-    private readonly Vector3[] points;
+    private readonly Vector3[] _points;
 
     public CameraPath(float durationSeconds, params Vector3[] points)
     {
@@ -21,7 +21,7 @@ public sealed class CameraPath
         {
             throw new ArgumentOutOfRangeException(nameof(durationSeconds), durationSeconds, "must be positive");
         }
-        this.points = points;
+        _points = points;
         Duration = durationSeconds;
     }
 
@@ -29,13 +29,13 @@ public sealed class CameraPath
 
     public Vector3 PositionAt(float seconds)
     {
-        float u = Math.Clamp(seconds / Duration, 0f, 1f) * (points.Length - 1);
-        int i = Math.Min((int)u, points.Length - 2);
+        float u = Math.Clamp(seconds / Duration, 0f, 1f) * (_points.Length - 1);
+        int i = Math.Min((int)u, _points.Length - 2);
         float f = u - i;
-        Vector3 p0 = points[Math.Max(i - 1, 0)];
-        Vector3 p1 = points[i];
-        Vector3 p2 = points[i + 1];
-        Vector3 p3 = points[Math.Min(i + 2, points.Length - 1)];
+        Vector3 p0 = _points[Math.Max(i - 1, 0)];
+        Vector3 p1 = _points[i];
+        Vector3 p2 = _points[i + 1];
+        Vector3 p3 = _points[Math.Min(i + 2, _points.Length - 1)];
         return 0.5f * (2f * p1 + (p2 - p0) * f + (2f * p0 - 5f * p1 + 4f * p2 - p3) * (f * f) +
                        (3f * p1 - p0 - 3f * p2 + p3) * (f * f * f));
     }

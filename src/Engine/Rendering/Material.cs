@@ -22,7 +22,7 @@ public sealed class Material
     public const int OpaqueQueue = 2000;
     public const int TransparentQueue = 3000;
 
-    private static int s_nextId;
+    private static int _nextId;
 
     private int? _renderQueue;
 
@@ -30,7 +30,7 @@ public sealed class Material
     {
         Name = name;
         Color = color;
-        Id = Interlocked.Increment(ref s_nextId);
+        Id = Interlocked.Increment(ref _nextId);
     }
 
     public int Id { get; }

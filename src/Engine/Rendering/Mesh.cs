@@ -14,7 +14,7 @@ public sealed class Mesh
 {
     public const int MaxVertices = 65535;
 
-    private static int s_nextId;
+    private static int _nextId;
 
     private Vector3[] _positions = [];
     private Vector3[] _normals = [];
@@ -25,7 +25,7 @@ public sealed class Mesh
     public Mesh(string name = "mesh")
     {
         Name = name;
-        Id = Interlocked.Increment(ref s_nextId);
+        Id = Interlocked.Increment(ref _nextId);
     }
 
     /// <summary>Unique in the process; the renderer's cache key.</summary>

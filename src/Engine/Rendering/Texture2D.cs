@@ -25,7 +25,7 @@ public enum TextureWrap
 /// </summary>
 public sealed class Texture2D
 {
-    private static int s_nextId;
+    private static int _nextId;
 
     private readonly byte[] _pixels;
 
@@ -38,7 +38,7 @@ public sealed class Texture2D
         Width = width;
         Height = height;
         Name = name;
-        Id = Interlocked.Increment(ref s_nextId);
+        Id = Interlocked.Increment(ref _nextId);
         _pixels = new byte[checked(width * height * 4)];
     }
 

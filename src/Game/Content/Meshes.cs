@@ -398,24 +398,24 @@ public static class Meshes
         var stem = new Vector3(0, 0.35f, 0);
         Shapes.Strut(b, Palette.CoralPurple * 0.8f, Vector3.Zero, stem, 0.07f, 0.06f, 6);
         // A lattice of thin branches spread in the XY plane.
-        const int Ribs = 9;
-        for (int i = 0; i < Ribs; i++)
+        const int ribs = 9;
+        for (int i = 0; i < ribs; i++)
         {
-            float a = MathF.PI * (0.12f + 0.76f * i / (Ribs - 1));
+            float a = MathF.PI * (0.12f + 0.76f * i / (ribs - 1));
             var dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
             float length = 1.0f + rng.NextSingle() * 0.35f;
             var mid = stem + dir * length * 0.55f + new Vector3(0, 0, (rng.NextSingle() - 0.5f) * 0.08f);
             var tip = stem + dir * length;
-            var color = Color.Lerp(Palette.CoralPurple, Palette.CoralPink, i / (float)Ribs * 0.6f);
+            var color = Color.Lerp(Palette.CoralPurple, Palette.CoralPink, i / (float)ribs * 0.6f);
             Shapes.Strut(b, color, stem, mid, 0.04f, 0.03f, 5, caps: false);
             Shapes.Strut(b, color, mid, tip, 0.03f, 0.015f, 5);
         }
         for (float r = 0.45f; r < 1.2f; r += 0.35f)
         {
-            for (int i = 0; i < Ribs - 1; i++)
+            for (int i = 0; i < ribs - 1; i++)
             {
-                float a0 = MathF.PI * (0.12f + 0.76f * i / (Ribs - 1));
-                float a1 = MathF.PI * (0.12f + 0.76f * (i + 1) / (Ribs - 1));
+                float a0 = MathF.PI * (0.12f + 0.76f * i / (ribs - 1));
+                float a1 = MathF.PI * (0.12f + 0.76f * (i + 1) / (ribs - 1));
                 Shapes.Strut(b, Palette.CoralPurple, stem + new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0) * r,
                     stem + new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0) * r, 0.018f, 0.018f, 4);
             }
@@ -445,21 +445,21 @@ public static class Meshes
     {
         var rng = new Random(seed);
         var b = new MeshBuilder($"kelp-{height:0}");
-        const int Segments = 8;
+        const int segments = 8;
         float phase = rng.NextSingle() * MathF.PI * 2;
         Vector3 Point(int i)
         {
-            float t = i / (float)Segments;
+            float t = i / (float)segments;
             float bend = t * t * 0.9f;
             return new Vector3(MathF.Sin(t * 4f + phase) * bend, t * height, MathF.Cos(t * 3f + phase) * bend * 0.6f);
         }
-        for (int i = 0; i < Segments; i++)
+        for (int i = 0; i < segments; i++)
         {
-            float t = i / (float)Segments;
+            float t = i / (float)segments;
             var color = Color.Lerp(Palette.KelpDark, Palette.KelpLight, t);
             Vector3 a = Point(i);
             Vector3 c = Point(i + 1);
-            Shapes.Strut(b, color, a, c, 0.07f * (1 - t * 0.5f), 0.07f * (1 - (t + 1f / Segments) * 0.5f), 5, caps: false);
+            Shapes.Strut(b, color, a, c, 0.07f * (1 - t * 0.5f), 0.07f * (1 - (t + 1f / segments) * 0.5f), 5, caps: false);
             // Two blades leaving the stalk on opposite sides, turning as the strand climbs.
             float length = 0.9f + 0.6f * MathF.Sin(t * MathF.PI);
             for (int side = -1; side <= 1; side += 2)

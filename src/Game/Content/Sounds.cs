@@ -45,11 +45,11 @@ public static class Sounds
         int n = SampleRate / 2;
         var s = new float[n];
         var rng = new Random(3);
-        const int Rumble = 16;
-        Span<float> rumbleFreq = stackalloc float[Rumble];
-        Span<float> rumblePhase = stackalloc float[Rumble];
-        Span<float> rumbleGain = stackalloc float[Rumble];
-        for (int k = 0; k < Rumble; k++)
+        const int rumble = 16;
+        Span<float> rumbleFreq = stackalloc float[rumble];
+        Span<float> rumblePhase = stackalloc float[rumble];
+        Span<float> rumbleGain = stackalloc float[rumble];
+        for (int k = 0; k < rumble; k++)
         {
             rumbleFreq[k] = 2f * (40 + rng.Next(400));
             rumblePhase[k] = rng.NextSingle();
@@ -67,7 +67,7 @@ public static class Sounds
             }
             // The firing pulse: louder twice per cycle of the crank, at 30 Hz.
             v *= 0.75f + 0.25f * Sine(30f * t);
-            for (int k = 0; k < Rumble; k++)
+            for (int k = 0; k < rumble; k++)
             {
                 v += rumbleGain[k] * Sine(rumbleFreq[k] * t + rumblePhase[k]);
             }

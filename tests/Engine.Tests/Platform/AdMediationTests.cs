@@ -4,24 +4,24 @@ namespace Glimvector.Engine.Tests.Platform;
 
 public sealed class AdMediationTests
 {
-    private readonly MemoryStore store = new();
-    private readonly DebugLog log = new();
+    private readonly MemoryStore _store = new();
+    private readonly DebugLog _log = new();
 
     [Fact]
     public void ConsentIsStoredAsTheMediationsEntry()
     {
-        var ads = new DesktopAdMediation(store, log);
+        var ads = new DesktopAdMediation(_store, _log);
 
         ads.SetUserConsent(false);
-        Assert.Equal(2, store.GetInt(DesktopAdMediation.ConsentKey));
+        Assert.Equal(2, _store.GetInt(DesktopAdMediation.ConsentKey));
         ads.SetUserConsent(true);
-        Assert.Equal(1, store.GetInt("UserConsent"));
+        Assert.Equal(1, _store.GetInt("UserConsent"));
     }
 
     [Fact]
     public void EveryRequestIsRecordedWithOneLogLine()
     {
-        var ads = new DesktopAdMediation(store, log);
+        var ads = new DesktopAdMediation(_store, _log);
 
         ads.SetUserConsent(true);
         ads.Initialize();
@@ -48,15 +48,15 @@ public sealed class AdMediationTests
                 new AdRequest(AdRequestKind.HideBanners, ""),
             ],
             ads.Requests);
-        Assert.Equal(ads.Requests.Count, log.Lines.Count);
-        Assert.All(log.Lines, line => Assert.StartsWith("ads: ", line, StringComparison.Ordinal));
-        Assert.Contains("ads: ShowInterstitial Chartboost", log.Lines[6], StringComparison.Ordinal);
+        Assert.Equal(ads.Requests.Count, _log.Lines.Count);
+        Assert.All(_log.Lines, line => Assert.StartsWith("ads: ", line, StringComparison.Ordinal));
+        Assert.Contains("ads: ShowInterstitial Chartboost", _log.Lines[6], StringComparison.Ordinal);
     }
 
     [Fact]
     public void WithNoVideoReadyTheCompletionIsNeverCalled()
     {
-        var ads = new DesktopAdMediation(store, log);
+        var ads = new DesktopAdMediation(_store, _log);
         int calls = 0;
 
         Assert.False(ads.IsRewardedVideoReady);
@@ -72,7 +72,7 @@ public sealed class AdMediationTests
     [InlineData(false)]
     public void AReadyVideoCompletesOnceWhenTheTestClosesIt(bool watched)
     {
-        var ads = new DesktopAdMediation(store, log, rewardedReady: true);
+        var ads = new DesktopAdMediation(_store, _log, rewardedReady: true);
         var results = new List<bool>();
 
         ads.ShowRewardedVideo(results.Add);
@@ -87,7 +87,7 @@ public sealed class AdMediationTests
     [Fact]
     public void PlaceholderStateFollowsTheRequests()
     {
-        var ads = new DesktopAdMediation(store, log) { DebugOverlay = true };
+        var ads = new DesktopAdMediation(_store, _log) { DebugOverlay = true };
         Assert.False(ads.BannerVisible);
         Assert.Null(ads.PendingInterstitial);
 

@@ -4,18 +4,18 @@ namespace Glimvector.Engine.Tests.Platform;
 
 public sealed class DebugLogTests : IDisposable
 {
-    private readonly TempFolder folder = new();
-    private readonly ManualTime time = new(new DateTimeOffset(2025, 6, 7, 8, 9, 10, 11, TimeSpan.Zero));
+    private readonly TempFolder _folder = new();
+    private readonly ManualTime _time = new(new DateTimeOffset(2025, 6, 7, 8, 9, 10, 11, TimeSpan.Zero));
 
-    private string LogPath => folder.File(DebugLog.DefaultFileName);
+    private string LogPath => _folder.File(DebugLog.DefaultFileName);
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public void LinesAreKeptAsWrittenAndStampedOnlyInTheFile()
     {
         var errors = new StringWriter();
-        var log = new DebugLog(LogPath, verbose: true, errorOut: errors, time: time);
+        var log = new DebugLog(LogPath, verbose: true, errorOut: errors, time: _time);
 
         log.Log("Proceed to level : 3");
         log.Log("");
@@ -43,7 +43,7 @@ public sealed class DebugLogTests : IDisposable
     public void FileIsBoundedWithOneOldFileKept()
     {
         // Each stamped line is 24 + 10 + 1 = 35 bytes; three fit in 120.
-        var log = new DebugLog(LogPath, maxFileBytes: 120, time: time);
+        var log = new DebugLog(LogPath, maxFileBytes: 120, time: _time);
         for (int i = 0; i < 10; i++)
         {
             log.Log($"line {i:D5}");
@@ -62,7 +62,7 @@ public sealed class DebugLogTests : IDisposable
     public void AnOverfullFileFromAnEarlierRunIsRotatedOnTheFirstLine()
     {
         File.WriteAllText(LogPath, new string('x', 200) + "\n");
-        var log = new DebugLog(LogPath, maxFileBytes: 120, time: time);
+        var log = new DebugLog(LogPath, maxFileBytes: 120, time: _time);
         log.Log("fresh");
 
         Assert.Equal(["2025-06-07 08:09:10.011 fresh"], File.ReadAllLines(LogPath));

@@ -7,17 +7,17 @@ public sealed class PersistedStoreTests : IDisposable
 {
     private static readonly DateTimeOffset Noon = new(2025, 1, 2, 3, 4, 5, TimeSpan.Zero);
 
-    private readonly TempFolder folder = new();
-    private readonly DebugLog log = new();
+    private readonly TempFolder _folder = new();
+    private readonly DebugLog _log = new();
 
-    private string PrefsPath => folder.File(JsonFileStore.DefaultFileName);
+    private string PrefsPath => _folder.File(JsonFileStore.DefaultFileName);
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose() => _folder.Dispose();
 
     public static TheoryData<string> Stores => new() { "memory", "file" };
 
     private IPersistedStore Open(string kind) =>
-        kind == "memory" ? new MemoryStore() : new JsonFileStore(PrefsPath, log, new ManualTime(Noon));
+        kind == "memory" ? new MemoryStore() : new JsonFileStore(PrefsPath, _log, new ManualTime(Noon));
 
     [Theory]
     [MemberData(nameof(Stores))]
@@ -64,7 +64,7 @@ public sealed class PersistedStoreTests : IDisposable
     [Fact]
     public void EntriesRoundTripAcrossInstancesWithTheirKinds()
     {
-        var first = new JsonFileStore(PrefsPath, log);
+        var first = new JsonFileStore(PrefsPath, _log);
         first.SetInt("TotalScore", 900);
         first.SetInt("min", int.MinValue);
         first.SetInt("max", int.MaxValue);
@@ -73,7 +73,7 @@ public sealed class PersistedStoreTests : IDisposable
         first.SetInt("gone", 5);
         first.DeleteKey("gone");
 
-        var second = new JsonFileStore(PrefsPath, log);
+        var second = new JsonFileStore(PrefsPath, _log);
         Assert.Equal(900, second.GetInt("TotalScore"));
         Assert.Equal(int.MinValue, second.GetInt("min"));
         Assert.Equal(int.MaxValue, second.GetInt("max"));
@@ -81,35 +81,35 @@ public sealed class PersistedStoreTests : IDisposable
         Assert.Equal(0, second.GetInt("seven"));
         Assert.Equal("a \"quoted\" line\nwith ünïcode and \\ back", second.GetString("odd"));
         Assert.False(second.HasKey("gone"));
-        Assert.Empty(log.Lines);
+        Assert.Empty(_log.Lines);
         Assert.False(File.Exists(PrefsPath + ".tmp"));
     }
 
     [Fact]
     public void DeleteAllIsPersisted()
     {
-        var first = new JsonFileStore(PrefsPath, log);
+        var first = new JsonFileStore(PrefsPath, _log);
         first.SetInt("Level", 4);
         first.DeleteAll();
 
-        Assert.False(new JsonFileStore(PrefsPath, log).HasKey("Level"));
+        Assert.False(new JsonFileStore(PrefsPath, _log).HasKey("Level"));
     }
 
     [Fact]
     public void MissingFileReadsEmptyWithoutALogLine()
     {
-        var store = new JsonFileStore(folder.File("sub/prefs.json"), log);
+        var store = new JsonFileStore(_folder.File("sub/prefs.json"), _log);
         Assert.False(store.HasKey("Level"));
-        Assert.Empty(log.Lines);
+        Assert.Empty(_log.Lines);
 
         store.SetInt("Level", 2);
-        Assert.Equal(2, new JsonFileStore(folder.File("sub/prefs.json"), log).GetInt("Level"));
+        Assert.Equal(2, new JsonFileStore(_folder.File("sub/prefs.json"), _log).GetInt("Level"));
     }
 
     [Fact]
     public void CrashBeforeTheRenameLeavesTheOldFileReadable()
     {
-        var store = new JsonFileStore(PrefsPath, log);
+        var store = new JsonFileStore(PrefsPath, _log);
         store.SetInt("SavedQuest", 3);
         store.SetString("name", "old");
 
@@ -118,25 +118,25 @@ public sealed class PersistedStoreTests : IDisposable
         Assert.Throws<Crash>(() => store.SetInt("SavedQuest", 9));
         Assert.Contains("9", File.ReadAllText(PrefsPath + ".tmp"), StringComparison.Ordinal);
 
-        var reopened = new JsonFileStore(PrefsPath, log);
+        var reopened = new JsonFileStore(PrefsPath, _log);
         Assert.Equal(3, reopened.GetInt("SavedQuest"));
         Assert.Equal("old", reopened.GetString("name"));
-        Assert.Empty(log.Lines);
+        Assert.Empty(_log.Lines);
 
         // The next write replaces the stray file and lands whole.
         reopened.SetInt("SavedQuest", 4);
         Assert.False(File.Exists(PrefsPath + ".tmp"));
-        Assert.Equal(4, new JsonFileStore(PrefsPath, log).GetInt("SavedQuest"));
+        Assert.Equal(4, new JsonFileStore(PrefsPath, _log).GetInt("SavedQuest"));
     }
 
     [Fact]
     public void StrayHalfWrittenTemporaryFileIsIgnored()
     {
-        new JsonFileStore(PrefsPath, log).SetInt("Level", 5);
+        new JsonFileStore(PrefsPath, _log).SetInt("Level", 5);
         File.WriteAllText(PrefsPath + ".tmp", "{\"ints\":{\"Level\":9");
 
-        Assert.Equal(5, new JsonFileStore(PrefsPath, log).GetInt("Level"));
-        Assert.Empty(log.Lines);
+        Assert.Equal(5, new JsonFileStore(PrefsPath, _log).GetInt("Level"));
+        Assert.Empty(_log.Lines);
     }
 
     [Theory]
@@ -153,18 +153,18 @@ public sealed class PersistedStoreTests : IDisposable
     {
         File.WriteAllText(PrefsPath, content, new UTF8Encoding(false));
 
-        var store = new JsonFileStore(PrefsPath, log, new ManualTime(Noon));
+        var store = new JsonFileStore(PrefsPath, _log, new ManualTime(Noon));
 
         Assert.False(store.HasKey("Level"));
         string aside = PrefsPath + ".damaged-20250102-030405";
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.False(File.Exists(PrefsPath));
-        string line = Assert.Single(log.Lines);
+        string line = Assert.Single(_log.Lines);
         Assert.Contains("damaged", line, StringComparison.Ordinal);
         Assert.Contains("prefs.json.damaged-20250102-030405", line, StringComparison.Ordinal);
 
         store.SetInt("Level", 1);
-        Assert.Equal(1, new JsonFileStore(PrefsPath, log).GetInt("Level"));
+        Assert.Equal(1, new JsonFileStore(PrefsPath, _log).GetInt("Level"));
         Assert.Equal(content, File.ReadAllText(aside));
     }
 
@@ -173,19 +173,19 @@ public sealed class PersistedStoreTests : IDisposable
     {
         var time = new ManualTime(Noon);
         File.WriteAllText(PrefsPath, "first");
-        _ = new JsonFileStore(PrefsPath, log, time);
+        _ = new JsonFileStore(PrefsPath, _log, time);
         File.WriteAllText(PrefsPath, "second");
-        _ = new JsonFileStore(PrefsPath, log, time);
+        _ = new JsonFileStore(PrefsPath, _log, time);
 
         Assert.Equal("first", File.ReadAllText(PrefsPath + ".damaged-20250102-030405"));
         Assert.Equal("second", File.ReadAllText(PrefsPath + ".damaged-20250102-030405-2"));
-        Assert.Equal(2, log.Lines.Count);
+        Assert.Equal(2, _log.Lines.Count);
     }
 
     [Fact]
     public void FailedWriteLogsOneLineAndKeepsTheValue()
     {
-        var store = new JsonFileStore(PrefsPath, log);
+        var store = new JsonFileStore(PrefsPath, _log);
         store.SetInt("Level", 1);
 
         // A folder where the temporary file must go makes the next save fail.
@@ -193,14 +193,14 @@ public sealed class PersistedStoreTests : IDisposable
         store.SetInt("Level", 2);
 
         Assert.Equal(2, store.GetInt("Level"));
-        string line = Assert.Single(log.Lines);
+        string line = Assert.Single(_log.Lines);
         Assert.Contains("cannot save", line, StringComparison.Ordinal);
         Assert.Equal(1, new JsonFileStore(PrefsPath, new DebugLog()).GetInt("Level"));
 
         // Once the disk is usable again, the next write saves everything held.
         Directory.Delete(PrefsPath + ".tmp");
         store.SetString("name", "x");
-        var reopened = new JsonFileStore(PrefsPath, log);
+        var reopened = new JsonFileStore(PrefsPath, _log);
         Assert.Equal(2, reopened.GetInt("Level"));
         Assert.Equal("x", reopened.GetString("name"));
     }

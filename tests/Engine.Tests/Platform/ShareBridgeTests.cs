@@ -6,8 +6,8 @@ public sealed class ShareBridgeTests
 {
     private const string Body = "PLAY THIS AWESOME GAME. GET IT ON THE PLAYSTORE AT LINK https://store.example/details?id=a.b";
 
-    private readonly MemoryClipboard clipboard = new();
-    private readonly DebugLog log = new();
+    private readonly MemoryClipboard _clipboard = new();
+    private readonly DebugLog _log = new();
 
     private static AndroidIntent SendIntent() => new AndroidIntent()
         .SetAction(AndroidIntent.ACTION_SEND)
@@ -26,23 +26,23 @@ public sealed class ShareBridgeTests
     [Fact]
     public void SendPutsTheTextOnTheClipboardAndLeavesANotice()
     {
-        var share = new DesktopShareBridge(clipboard, log);
+        var share = new DesktopShareBridge(_clipboard, _log);
 
         share.StartActivity(SendIntent());
 
-        Assert.Equal(Body, clipboard.GetText());
+        Assert.Equal(Body, _clipboard.GetText());
         Assert.Equal(DesktopShareBridge.CopiedNotice, share.LastNotice);
         AndroidIntent sent = Assert.Single(share.Intents);
         Assert.Equal(("android.intent.action.SEND", "text/plain"), (sent.Action, sent.Type));
         Assert.Equal(2, sent.Extras.Count);
         Assert.Equal("Glimvector", sent.GetStringExtra(AndroidIntent.EXTRA_SUBJECT));
-        Assert.Empty(log.Lines);
+        Assert.Empty(_log.Lines);
     }
 
     [Fact]
     public void EachStartIsRecordedAsItWasStarted()
     {
-        var share = new DesktopShareBridge(clipboard, log);
+        var share = new DesktopShareBridge(_clipboard, _log);
         AndroidIntent intent = SendIntent();
 
         share.StartActivity(intent);
@@ -51,7 +51,7 @@ public sealed class ShareBridgeTests
 
         Assert.Equal(2, share.Intents.Count);
         Assert.All(share.Intents, sent => Assert.Equal(Body, sent.GetStringExtra(AndroidIntent.EXTRA_TEXT)));
-        Assert.Equal([Body, Body], clipboard.Writes);
+        Assert.Equal([Body, Body], _clipboard.Writes);
     }
 
     [Theory]
@@ -59,7 +59,7 @@ public sealed class ShareBridgeTests
     [InlineData(AndroidIntent.ACTION_SEND, false)]
     public void OtherIntentsLeaveTheClipboardAloneAndSaySo(string action, bool withText)
     {
-        var share = new DesktopShareBridge(clipboard, log);
+        var share = new DesktopShareBridge(_clipboard, _log);
         var intent = new AndroidIntent().SetAction(action);
         if (withText)
         {
@@ -68,9 +68,9 @@ public sealed class ShareBridgeTests
 
         share.StartActivity(intent);
 
-        Assert.Empty(clipboard.Writes);
+        Assert.Empty(_clipboard.Writes);
         Assert.Null(share.LastNotice);
         Assert.Single(share.Intents);
-        Assert.StartsWith("share: ", Assert.Single(log.Lines), StringComparison.Ordinal);
+        Assert.StartsWith("share: ", Assert.Single(_log.Lines), StringComparison.Ordinal);
     }
 }
