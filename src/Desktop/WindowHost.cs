@@ -71,6 +71,7 @@ internal sealed class WindowHost : IFrameHost
         bool modal = _view.CapturesInput;
         _view.BeforeFrame();
         devices.Pointer = Raylib.GetMousePosition();
+        devices.Focused = !ReadsDevices || Raylib.IsWindowFocused();
         // The ad placeholder is modal: its close click or Escape must not reach the game too.
         if (!ReadsDevices || modal || !Raylib.IsWindowFocused())
         {

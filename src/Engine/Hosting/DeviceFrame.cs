@@ -24,6 +24,9 @@ public sealed class DeviceFrame
 
     public float RightTrigger { get; set; }
 
+    /// <summary>The window has the focus; true unless the host says otherwise.</summary>
+    public bool Focused { get; set; } = true;
+
     public bool IsKeyDown(Key key) => (uint)key < (uint)_keys.Length && _keys[(int)key];
 
     public void SetKey(Key key, bool down)
@@ -52,6 +55,7 @@ public sealed class DeviceFrame
         PointerDown = false;
         Stick = Vector2.Zero;
         LeftTrigger = RightTrigger = 0;
+        Focused = true;
     }
 
     internal void CopyTo(DeviceFrame other)
@@ -63,5 +67,6 @@ public sealed class DeviceFrame
         other.Stick = Stick;
         other.LeftTrigger = LeftTrigger;
         other.RightTrigger = RightTrigger;
+        other.Focused = Focused;
     }
 }

@@ -175,6 +175,10 @@ public sealed class FrameDriver
         {
             input.ReportGamepad(_devices.Stick, _devices.LeftTrigger, _devices.RightTrigger);
         }
+        if (_devices.Focused != _reported.Focused)
+        {
+            input.ReportFocus(_devices.Focused);
+        }
         _devices.CopyTo(_reported);
     }
 }

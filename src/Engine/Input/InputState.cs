@@ -24,6 +24,7 @@ public sealed class InputState
     private bool _pointerRaw;
     private bool _pointerPendingDown;
     private bool _pointerPendingUp;
+    private bool _focusRaw = true;
 
     /// <summary>Pointer position in window pixels, origin top left.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -41,7 +42,16 @@ public sealed class InputState
 
     public float LeftTrigger { get; private set; }
 
+    /// <summary>The window has the keyboard focus (a host without a window always has it).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>The window lost the focus since the last frame.</summary>
+    public bool FocusLost { get; private set; }
+
     // --- host side ---
+
+    /// <summary>Whether the window has the focus now; this frame's <see cref="FocusLost"/> follows from it.</summary>
+    public void ReportFocus(bool focused) => _focusRaw = focused;
 
     public void ReportKey(Key key, bool isDown)
     {
@@ -120,6 +130,8 @@ public sealed class InputState
         PointerHeld = _pointerRaw || _pointerPendingDown;
         _pointerPendingDown = false;
         _pointerPendingUp = false;
+        FocusLost = HasFocus && !_focusRaw;
+        HasFocus = _focusRaw;
         foreach (var vk in _virtualKeys.Values)
         {
             vk.BeginFrame();

@@ -81,14 +81,16 @@ public static partial class LevelHudBuilder
         gm.canvasother = buttons;
         var group = buttons.Transform;
 
-        // The pause (PauseMenu), info (showinfo) and control-type (Settingbtn) buttons.
+        // The pause, info and control-type (Settingbtn) buttons.
         gm.Pause_button = HudIconLook(group, "Pause_button", 0, "P");
+        Bind(gm.Pause_button, gm, nameof(GameManager.PauseMenu));
         var bars = gm.Pause_button.Transform;
         Paint(Placed(bars, "BarLeft", UiAnchor.Center, new Vector2(-8, 0), new Vector2(9, 28)), Gold);
         Paint(Placed(bars, "BarRight", UiAnchor.Center, new Vector2(8, 0), new Vector2(9, 28)), Gold);
 
         gm.Info_button = HudIconLook(group, "Info_button", 1, null);
         TextIn(gm.Info_button.Transform, "Glyph", "i", 38, Gold, TextAnchor.MiddleCenter, bold: true);
+        Bind(gm.Info_button, gm, nameof(GameManager.showinfo));
 
         gm.CarControlType_button = HudIconLook(group, "CarControlType_button", 2, null);
         gm.CarControlType_button.GameObject.AddComponent<CanvasGroup>();
@@ -148,12 +150,12 @@ public static partial class LevelHudBuilder
         fly.GameObject.SetActive(false);
         gm.fly = fly.GameObject;
 
-        // Enter car (EnterCar) and ride bike (bikecontrol).
+        // Enter car (EnterCar) and ride bike.
         gm.EnterCar = ActionLook(layer, "EnterCar", "ENTER CAR", null,
             UiAnchor.Bottom, new Vector2(-130, -170), new Vector2(240, 64)).GameObject;
         gm.EnterCar.SetActive(false);
-        gm.EnterBike = ActionLook(layer, "EnterBike", "RIDE BIKE", null,
-            UiAnchor.Bottom, new Vector2(130, -170), new Vector2(240, 64)).GameObject;
+        gm.EnterBike = ActionButton(layer, "EnterBike", "RIDE BIKE", null,
+            UiAnchor.Bottom, new Vector2(130, -170), new Vector2(240, 64), gm, nameof(GameManager.bikecontrol)).GameObject;
         gm.EnterBike.SetActive(false);
 
         // The on-foot sprint (fastrun).

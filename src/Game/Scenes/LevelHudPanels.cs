@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimvector.Engine;
 using Glimvector.Engine.UI;
 using Glimvector.Game.Level;
+using Glimvector.Game.Promo;
 using static Glimvector.Game.Scenes.UiArt;
 using static Glimvector.Game.Scenes.UiKit;
 
@@ -12,10 +13,7 @@ public static partial class LevelHudBuilder
     private static readonly Vector2 ButtonSize = new(250, 68);
     private const float ButtonRowY = -34;
 
-    /// <summary>
-    /// The level's panels, hidden. Their buttons are built as looks until the level flow's handlers exist; the
-    /// comment at each names the handler it waits for.
-    /// </summary>
+    /// <summary>The level's panels, hidden, each button bound to its handler on the level controller.</summary>
     private static void BuildPanels(GameManager gm, Transform layer)
     {
         var (info, infoCard) = Popup(layer, "LvlInfo_PopUp", "MISSION BRIEFING", new Vector2(800, 420));
@@ -25,76 +23,84 @@ public static partial class LevelHudBuilder
         // Until the OK button lights up a second after the panel opens, a dim plate holds its place.
         var waiting = Placed(infoCard, "OkWaiting", UiAnchor.Bottom, new Vector2(0, ButtonRowY), ButtonSize);
         Frame(waiting, PanelHeader, GoldDim);
-        // startok
         gm.LvlInfoOk_button = ActionLook(infoCard, "LvlInfoOk_button", "START", "Enter", UiAnchor.Bottom, new Vector2(0, ButtonRowY), ButtonSize);
+        Bind(gm.LvlInfoOk_button, gm, nameof(GameManager.startok), main: true);
 
-        var (success, successCard) = Popup(layer, "Success_PopUp", "LEVEL COMPLETE", new Vector2(680, 380));
+        var (success, successCard) = Popup(layer, "Success_PopUp", "LEVEL COMPLETE", new Vector2(720, 400));
         gm.Success_PopUp = success;
-        Body(successCard, "Target reached! The level's reward is added to your total score. On to the next mission.");
-        // next
-        ActionLook(successCard, "Next", "NEXT", "Enter", UiAnchor.Bottom, new Vector2(0, ButtonRowY), ButtonSize);
+        gm.SuccessText = Body(successCard, "");
+        OneButton(successCard, "Next", "NEXT", gm, nameof(GameManager.next));
 
         var (unlocked, unlockedCard) = Popup(layer, "Unlocked_PopUp", "NEW VEHICLE UNLOCKED", new Vector2(680, 380));
         gm.Unlocked_PopUp = unlocked;
-        Body(unlockedCard, "A new vehicle is waiting for you in the garage. Choose it before your next mission.");
-        // unlockedok
-        ActionLook(unlockedCard, "Ok", "GREAT", "Enter", UiAnchor.Bottom, new Vector2(0, ButtonRowY), ButtonSize);
+        gm.UnlockedText = Body(unlockedCard, "");
+        OneButton(unlockedCard, "Ok", "GREAT", gm, nameof(GameManager.unlockedok));
 
         var (rate, rateCard) = Popup(layer, "RateUs_PopUp", "ENJOYING GLIMVECTOR?", new Vector2(720, 380));
         gm.RateUs_PopUp = rate;
-        Body(rateCard, "A rating helps other drivers find the drowned city. It only takes a moment.");
-        // RateUs, unlockedok
-        TwoLooks(rateCard, ("Rate", "RATE US", "Enter"), ("Later", "LATER", null));
+        Body(rateCard, "Mission complete! If you like the drowned city, a rating helps other drivers find it. It only takes a moment.");
+        Row(rateCard, ("Continue", "CONTINUE", "Enter", gm, nameof(GameManager.unlockedok)), ("Rate", "RATE US", null, gm, nameof(GameManager.RateUs)));
 
-        var (pause, pauseCard) = Popup(layer, "Pause_PopUp", "PAUSED", new Vector2(560, 420));
+        var (pause, pauseCard) = Popup(layer, "Pause_PopUp", "PAUSED", new Vector2(560, 500));
         gm.Pause_PopUp = pause;
-        // Resume, Restart, Home
-        var column = new (string Name, string Caption, string? Key)[]
+        var column = new (string Name, string Caption, string? Key, string Handler)[]
         {
-            ("Resume", "RESUME", "Enter"),
-            ("Restart", "RESTART", null),
-            ("Home", "HOME", null),
+            ("Resume", "RESUME", "Enter", nameof(GameManager.Resume)),
+            ("Restart", "RESTART", null, nameof(GameManager.Restart)),
+            ("Home", "HOME", null, nameof(GameManager.Home)),
+            ("Quit", "QUIT GAME", null, nameof(GameManager.Exit)),
         };
         for (int i = 0; i < column.Length; i++)
         {
-            var (name, caption, key) = column[i];
-            ActionLook(pauseCard, name, caption, key, UiAnchor.Top, new Vector2(0, 110 + i * 92), new Vector2(300, 68), primary: i == 0);
+            var (name, caption, key, handler) = column[i];
+            var look = ActionLook(pauseCard, name, caption, key, UiAnchor.Top, new Vector2(0, 100 + i * 92), new Vector2(300, 68), primary: i == 0);
+            Bind(look, gm, handler, main: i == 0);
         }
 
-        var (failed, failedCard) = Popup(layer, "Failed_PopUp", "LEVEL FAILED", new Vector2(680, 380));
+        var (failed, failedCard) = Popup(layer, "Failed_PopUp", "LEVEL FAILED", new Vector2(720, 400));
         gm.Failed_PopUp = failed;
-        Body(failedCard, "The mission is over this time. Try again: the arrow knows the way.");
-        // Restart, Home
-        TwoLooks(failedCard, ("Restart", "RESTART", "Enter"), ("Home", "HOME", null));
+        gm.FailedText = Body(failedCard, "");
+        Row(failedCard, ("Restart", "RESTART", "Enter", gm, nameof(GameManager.Restart)), ("Home", "HOME", null, gm, nameof(GameManager.Home)));
 
-        var (skip, skipCard) = Popup(layer, "SkipLevel_PopUp", "SKIP THIS LEVEL?", new Vector2(700, 380));
+        var (skip, skipCard) = Popup(layer, "SkipLevel_PopUp", "SKIP LEVEL", new Vector2(800, 400));
         gm.SkipLevel_PopUp = skip;
-        Body(skipCard, "Stuck on this one? Skip ahead to the next level. A skipped level earns no score.");
-        // watchVideo, skiplevelcancel
-        TwoLooks(skipCard, ("Skip", "SKIP", "Enter"), ("Cancel", "CANCEL", null));
+        Body(skipCard, "Failed again? You may skip this level: the next one opens at once. A skipped level adds nothing to your score.");
+        var reward = gm.GetComponent<watchvideo>()!;
+        Row(skipCard, ("Skip", "SKIP LEVEL", "Enter", reward, nameof(watchvideo.watchVideo)), ("Retry", "RETRY", null, reward, nameof(watchvideo.ifVideoNotWatched)),
+            ("Cancel", "CANCEL", null, gm, nameof(GameManager.skiplevelcancel)));
 
-        // Their OK buttons: Ok, racestart, RescuePanel, RescuePanel1.
-        gm.FlyInstr = Instruction(layer, "FlyInstr", "TIME TO FLY",
+        gm.FlyInstr = Instruction(layer, gm, nameof(GameManager.Ok), "FlyInstr", "TIME TO FLY",
             "The fly button is free now. Press G (or FLY) to open the wings. Space climbs, Shift dives, W flies forward, A and D turn. Press H to land back into a car.");
-        gm.raceintr = Instruction(layer, "raceintr", "RACE!",
+        gm.raceintr = Instruction(layer, gm, nameof(GameManager.racestart), "raceintr", "RACE!",
             "The race starts from this marker. Fly through the gold rings along the course and cross the finish arch first.");
-        gm.rescueintrc = Instruction(layer, "rescueintrc", "RESCUE",
+        gm.rescueintrc = Instruction(layer, gm, nameof(GameManager.RescuePanel), "rescueintrc", "RESCUE",
             "You reached the beacon and brought help. Follow the arrow to the next objective.");
-        gm.rescueintrc1 = Instruction(layer, "rescueintrc1", "RESCUE",
+        gm.rescueintrc1 = Instruction(layer, gm, nameof(GameManager.RescuePanel1), "rescueintrc1", "RESCUE",
             "Rescued! The beacon has lit a chain of ten gold rings. Each ring you pass reveals the next one.");
     }
 
-    private static void TwoLooks(Transform card, (string Name, string Caption, string? Key) first, (string Name, string Caption, string? Key) second)
+    private static void OneButton(Transform card, string name, string caption, Component target, string handler) =>
+        ActionButton(card, name, caption, "Enter", UiAnchor.Bottom, new Vector2(0, ButtonRowY), ButtonSize, target, handler);
+
+    /// <summary>A row of buttons along the card's foot, the first the main one.</summary>
+    private static void Row(Transform card, params (string Name, string Caption, string? Key, Component Target, string Handler)[] buttons)
     {
-        ActionLook(card, first.Name, first.Caption, first.Key, UiAnchor.Bottom, new Vector2(-ButtonSize.X * 0.5f - 12, ButtonRowY), ButtonSize);
-        ActionLook(card, second.Name, second.Caption, second.Key, UiAnchor.Bottom, new Vector2(ButtonSize.X * 0.5f + 12, ButtonRowY), ButtonSize, primary: false);
+        const float gap = 24;
+        float width = buttons.Length > 2 ? 220 : ButtonSize.X;
+        float span = buttons.Length * width + (buttons.Length - 1) * gap;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (name, caption, key, target, handler) = buttons[i];
+            float x = -span * 0.5f + width * 0.5f + i * (width + gap);
+            ActionButton(card, name, caption, key, UiAnchor.Bottom, new Vector2(x, ButtonRowY), new Vector2(width, ButtonSize.Y), target, handler, primary: i == 0);
+        }
     }
 
-    private static GameObject Instruction(Transform layer, string name, string title, string text)
+    private static GameObject Instruction(Transform layer, GameManager gm, string handler, string name, string title, string text)
     {
         var (panel, card) = Popup(layer, name, title, new Vector2(700, 400));
         Body(card, text);
-        ActionLook(card, "Ok", "OK", "Enter", UiAnchor.Bottom, new Vector2(0, ButtonRowY), ButtonSize);
+        OneButton(card, "Ok", "OK", gm, handler);
         return panel.GameObject;
     }
 }

@@ -4,6 +4,7 @@ using Glimvector.Engine.Audio;
 using Glimvector.Engine.Rendering;
 using Glimvector.Game.Content;
 using Glimvector.Game.Content.Levels;
+using Glimvector.Game.Frontend;
 using Glimvector.Game.Level;
 using Glimvector.Game.Packages;
 using Glimvector.Game.Player;
@@ -78,6 +79,8 @@ public static class MainSceneBuilder
         holder.AddComponent<AudioSource>();
         var gm = holder.AddComponent<GameManager>();
         var tutorial = holder.AddComponent<Tutorials>();
+        holder.AddComponent<watchvideo>();
+        holder.AddComponent<CLProgress>();
         tutorial.gm = gm;
         gm.Leveltext = MissionTexts.Copy();
         // The player starts every level in a car.

@@ -60,16 +60,16 @@ public class LevelHudTests
         var gm = s.Gm;
         Assert.All([gm.FlyInstr, gm.raceintr, gm.rescueintrc, gm.rescueintrc1, gm.CFPP, gm.EnterCar, gm.EnterBike], o => Assert.False(o.ActiveSelf));
 
-        // Each panel with the buttons its handlers will be bound to, by the buttons' object names.
+        // Each panel with its buttons, by the buttons' object names.
         var panels = new (GameObject Panel, string[] Buttons)[]
         {
             (gm.LvlInfo_PopUp.GameObject, ["LvlInfoOk_button"]),
             (gm.Success_PopUp.GameObject, ["Next"]),
             (gm.Unlocked_PopUp.GameObject, ["Ok"]),
-            (gm.RateUs_PopUp.GameObject, ["Rate", "Later"]),
-            (gm.Pause_PopUp.GameObject, ["Resume", "Restart", "Home"]),
+            (gm.RateUs_PopUp.GameObject, ["Continue", "Rate"]),
+            (gm.Pause_PopUp.GameObject, ["Resume", "Restart", "Home", "Quit"]),
             (gm.Failed_PopUp.GameObject, ["Restart", "Home"]),
-            (gm.SkipLevel_PopUp.GameObject, ["Skip", "Cancel"]),
+            (gm.SkipLevel_PopUp.GameObject, ["Skip", "Retry", "Cancel"]),
             (gm.FlyInstr, ["Ok"]),
             (gm.raceintr, ["Ok"]),
             (gm.rescueintrc, ["Ok"]),
