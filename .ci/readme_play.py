@@ -20,8 +20,7 @@ def check(trace):
     events = [r for r in rows if "event" in r]
     states = {r["t"]: r for r in rows if "event" not in r}
     done = [e["action"] for e in events if e["event"] == "script_done"]
-    # START counts once the level's start handler binds it; until then its click is logged as missed.
-    for wanted in ("hold W 3", "quit"):
+    for wanted in ("click LvlInfoOk_button", "hold W 3", "quit"):
         if wanted not in done:
             sys.exit(f"readme play: '{wanted}' was not done: {done}")
     moved = states[7]["pos"][2] - states[4]["pos"][2]

@@ -722,7 +722,14 @@ public class GameManager : Behaviour
             return;
         }
         failed = true;
-        Runtime.Trace.Event("level_failed", "cause", CauseName(cause), "level", level, "by", by?.Name);
+        if (by is null)
+        {
+            Runtime.Trace.Event("level_failed", "cause", CauseName(cause), "level", level);
+        }
+        else
+        {
+            Runtime.Trace.Event("level_failed", "cause", CauseName(cause), "level", level, "by", by.Name);
+        }
         FailedText.Text = FailureMessage(cause, by);
         if (carengin is not null)
         {

@@ -41,7 +41,7 @@ public static partial class LevelHudBuilder
         Body(rateCard, "Mission complete! If you like the drowned city, a rating helps other drivers find it. It only takes a moment.");
         Row(rateCard, ("Continue", "CONTINUE", "Enter", gm, nameof(GameManager.unlockedok)), ("Rate", "RATE US", null, gm, nameof(GameManager.RateUs)));
 
-        var (pause, pauseCard) = Popup(layer, "Pause_PopUp", "PAUSED", new Vector2(560, 500));
+        var (pause, pauseCard) = Popup(layer, "Pause_PopUp", "PAUSED", new Vector2(560, 480));
         gm.Pause_PopUp = pause;
         var column = new (string Name, string Caption, string? Key, string Handler)[]
         {
@@ -62,7 +62,7 @@ public static partial class LevelHudBuilder
         gm.FailedText = Body(failedCard, "");
         Row(failedCard, ("Restart", "RESTART", "Enter", gm, nameof(GameManager.Restart)), ("Home", "HOME", null, gm, nameof(GameManager.Home)));
 
-        var (skip, skipCard) = Popup(layer, "SkipLevel_PopUp", "SKIP LEVEL", new Vector2(800, 400));
+        var (skip, skipCard) = Popup(layer, "SkipLevel_PopUp", "SKIP LEVEL", new Vector2(860, 400));
         gm.SkipLevel_PopUp = skip;
         Body(skipCard, "Failed again? You may skip this level: the next one opens at once. A skipped level adds nothing to your score.");
         var reward = gm.GetComponent<watchvideo>()!;
@@ -85,8 +85,8 @@ public static partial class LevelHudBuilder
     /// <summary>A row of buttons along the card's foot, the first the main one.</summary>
     private static void Row(Transform card, params (string Name, string Caption, string? Key, Component Target, string Handler)[] buttons)
     {
-        const float gap = 24;
-        float width = buttons.Length > 2 ? 220 : ButtonSize.X;
+        float gap = buttons.Length > 2 ? 20 : 24;
+        float width = ButtonSize.X;
         float span = buttons.Length * width + (buttons.Length - 1) * gap;
         for (int i = 0; i < buttons.Length; i++)
         {

@@ -254,4 +254,46 @@ public class InputStateTests
 
         protected override void Update() => Seen.Add((Input.GetKeyDown(Key.G), Input.GetKey(Key.G)));
     }
+
+    /// <summary>A window whose focus the test sets; it draws nothing.</summary>
+    private sealed class FocusWindow : IFrameHost
+    {
+        public bool Focused { get; set; } = true;
+
+        public bool CloseRequested => false;
+
+        public void ReadDevices(DeviceFrame devices) => devices.Focused = Focused;
+
+        public void Draw()
+        {
+        }
+
+        public int Capture(string path) => 0;
+
+        public void Present()
+        {
+        }
+    }
+
+    [Fact]
+    public void The_window_losing_its_focus_is_seen_once_and_the_focus_coming_back_is_not_a_loss()
+    {
+        var host = new HeadlessHost();
+        var window = new FocusWindow();
+        host.Driver.Host = window;
+        var input = host.Runtime.Input;
+        var seen = new List<string>();
+        foreach (bool focused in new[] { true, false, false, true, true, false })
+        {
+            window.Focused = focused;
+            host.Frame();
+            seen.Add($"{(input.HasFocus ? 'f' : '-')}{(input.FocusLost ? 'l' : '-')}");
+        }
+        Assert.Equal("f-|-l|--|f-|f-|-l", string.Join("|", seen));
+
+        // Without a window the game always has the focus.
+        host.Driver.Host = null;
+        host.Frame();
+        Assert.True(input.HasFocus);
+    }
 }

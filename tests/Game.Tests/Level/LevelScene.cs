@@ -1,5 +1,7 @@
+using Glimvector.Engine;
 using Glimvector.Engine.Hosting;
 using Glimvector.Engine.Platform;
+using Glimvector.Engine.UI;
 using Glimvector.Game.Frontend;
 using Glimvector.Game.Level;
 using Glimvector.Game.Scenes;
@@ -43,6 +45,59 @@ internal sealed class LevelScene
             Assert.True(frames < 100_000, "game time stands still");
             Host.Frame();
         }
+    }
+
+    /// <summary>Runs to the moment START takes presses and presses it: the first frame of play comes next.</summary>
+    public void StartPlay()
+    {
+        RunUntilGameTime(Host.Runtime.Time.GameTime + 1.0);
+        Press(Gm.LvlInfoOk_button.GetComponent<Button>()!);
+    }
+
+    /// <summary>Clicks <paramref name="button"/> as the pointer would, after a frame that shows the panels as they stand now.</summary>
+    public void Press(Button button)
+    {
+        Host.Frame();
+        Assert.True(Host.Runtime.Ui.Click(button), $"{button.GameObject.Path} is not clickable");
+    }
+
+    /// <summary>The button named <paramref name="name"/> on <paramref name="panel"/>.</summary>
+    public static Button ButtonIn(Component panel, string name) => ButtonIn(panel.GameObject, name);
+
+    public static Button ButtonIn(GameObject panel, string name)
+    {
+        var buttons = new List<Button>();
+        panel.GetComponentsInChildren(buttons, includeInactive: true);
+        return buttons.Single(b => b.GameObject.Name == name);
+    }
+
+    /// <summary>Empty stand-ins for the scenes the level leads to, where the game has none yet; the level's own scene stays.</summary>
+    public void StandInScenes()
+    {
+        foreach (string name in new[] { GameManager.LevelSelectScene, GameManager.MainMenuScene })
+        {
+            if (!Host.Runtime.Scenes.IsRegistered(name))
+            {
+                Host.Register(name, _ => { });
+            }
+        }
+    }
+
+    /// <summary>The scene active after the frame that carries out a requested load.</summary>
+    public string SceneAfterLoad()
+    {
+        Host.Frame();
+        return Host.Runtime.Scenes.Active!.Name;
+    }
+
+    /// <summary>The level controller of the scene loaded anew (after a restart).</summary>
+    public LevelScene Reloaded()
+    {
+        Host.Frame();
+        var gm = Host.Runtime.Scenes.FindObjectOfType<GameManager>()!;
+        Assert.NotSame(Gm, gm);
+        Host.Frame();
+        return new LevelScene(Host, gm);
     }
 
     /// <summary>A store with the tutorial already seen and the given level stored.</summary>

@@ -162,7 +162,7 @@ public class LevelStartTests
         var s = LevelScene.Start(LevelScene.Seen(0));
         var gm = s.Gm;
         var ui = s.Host.Runtime.Ui;
-        // What the pointer reaches on the OK button's place (the button is bound to startok where that handler is written).
+        // What the pointer reaches on the OK button's place.
         UiGraphic? AtOk() => ui.HitTest(gm.LvlInfoOk_button.GetComponent<UiRect>()!.ScreenRect.Center);
         double opened = s.Host.Runtime.Time.GameTime;
 

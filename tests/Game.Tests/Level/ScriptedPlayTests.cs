@@ -27,7 +27,7 @@ public class ScriptedPlayTests
             host.Driver.Trace = trace;
             host.Driver.Script = new PlayScriptPlayer(PlayScript.Parse("level.play", script).Script!, host.Runtime);
             host.Load(scene);
-            host.Driver.Run(FrameClock.Fixed(), frames: 1000);
+            host.Driver.Run(FrameClock.Fixed(), frames: 20_000);
         }
         string text = Encoding.UTF8.GetString(stream.ToArray());
         return [.. text.TrimEnd('\n').Split('\n').Select(l => JsonDocument.Parse(l).RootElement.Clone())];
@@ -46,17 +46,7 @@ public class ScriptedPlayTests
         Assert.Equal(0, states[0].GetProperty("level").GetInt32());
 
         var done = lines.Where(l => IsEvent(l, "script_done")).Select(l => l.GetProperty("action").GetString()).ToList();
-        Assert.Equal(["hold W 2", "quit"], done.Where(a => a != "click LvlInfoOk_button"));
-        // START is drawn as a look until the level's start handler binds it; from then on the click must land.
-        var start = lines.Single(l => l.TryGetProperty("action", out var a) && a.GetString() == "click LvlInfoOk_button");
-        if (StartIsAButton())
-        {
-            Assert.True(IsEvent(start, "script_done"), start.GetRawText());
-        }
-        else
-        {
-            Assert.Equal("no button of that name", start.GetProperty("why").GetString());
-        }
+        Assert.Equal(["click LvlInfoOk_button", "hold W 2", "quit"], done);
 
         double Z(double t) => states.Single(s => s.GetProperty("t").GetDouble() == t).GetProperty("pos")[2].GetDouble();
         // Still at the spawn until W goes down; well up the road 2 s later, and faster than a walk.
@@ -69,11 +59,51 @@ public class ScriptedPlayTests
         Assert.Equal(lines.Select(l => l.GetRawText()), again.Select(l => l.GetRawText()));
     }
 
-    private static bool StartIsAButton()
+    /// <summary>Level 0 on a first visit, by the keys alone: the tutorial, START, a drive, a pause, and the clock left to run out.</summary>
+    private const string RunOutTheClock = """
+        0.5 tap Enter
+        1.0 tap Enter
+        1.5 tap Enter
+        2.0 tap Enter
+        2.5 tap Enter
+        4.0 tap Enter
+        4.5 hold W 5
+        10  tap P
+        12  tap Enter
+        200 tap Enter
+        202 quit
+        """;
+
+    [Fact]
+    public void Level_0_played_by_keys_pauses_frozen_then_fails_once_when_the_clock_runs_out_and_Enter_restarts_it()
     {
-        var host = GameHost.Create(LevelScene.Seen(0));
-        host.Load(GameScenes.MainScene);
-        return host.Runtime.Components.OfType<Glimvector.Engine.UI.Button>().Any(b => b.GameObject.Name == "LvlInfoOk_button");
+        var lines = Play(RunOutTheClock, new MemoryStore());
+        Assert.DoesNotContain(lines, l => IsEvent(l, "script_missed"));
+        var states = lines.Where(l => !l.TryGetProperty("event", out _)).ToList();
+        JsonElement At(double t) => states.Single(s => s.GetProperty("t").GetDouble() == t);
+        string[] Panels(double t) => [.. At(t).GetProperty("panels").EnumerateArray().Select(p => p.GetString()!)];
+        double Left(double t) => At(t).GetProperty("timeleft").GetDouble();
+
+        // START at 4 s runs the clock; the drive moves the car.
+        Assert.Equal(181, Left(4), 1);
+        Assert.True(Left(9.5) < Left(5));
+        Assert.True(At(9.5).GetProperty("speed").GetDouble() > 5);
+        // P at 10 s: paused, frozen, the clock standing; Enter at 12 s resumes.
+        Assert.Equal(["Pause_PopUp"], Panels(11));
+        Assert.Equal(0, At(11).GetProperty("timescale").GetDouble());
+        Assert.Equal(Left(10.5), Left(11.5));
+        Assert.Empty(Panels(12.5));
+        Assert.True(Left(12.5) < Left(11.5));
+
+        // The clock runs out into the failure panel, once; Enter restarts the level into a new briefing.
+        var failed = Assert.Single(lines, l => IsEvent(l, "level_failed"));
+        Assert.Equal(("time", 0), (failed.GetProperty("cause").GetString(), failed.GetProperty("level").GetInt32()));
+        Assert.InRange(failed.GetProperty("t").GetDouble(), 186.5, 187.5);
+        Assert.Equal(["Failed_PopUp"], Panels(199));
+        Assert.Single(lines, l => IsEvent(l, "panel_shown") && l.GetProperty("panel").GetString() == "Failed_PopUp");
+        Assert.Equal(2, lines.Count(l => IsEvent(l, "scene_loaded")));
+        Assert.Equal(["LvlInfo_PopUp"], Panels(201));
+        Assert.Equal(181, Left(201), 1);
     }
 
     [Fact]
