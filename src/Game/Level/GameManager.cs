@@ -115,10 +115,10 @@ public class GameManager : Behaviour
     /// <summary>The vehicle-unlocked panel's text: which vehicle.</summary>
     public Label UnlockedText = null!;
 
-    private bool failed;
-    private bool placed;
-    private int clockSeconds = -1;
-    private string clockText = "";
+    private bool _failed;
+    private bool _placed;
+    private int _clockSeconds = -1;
+    private string _clockText = "";
 
     static GameManager() => GameStatics.Add(static () => failedcount = 0);
 
@@ -138,7 +138,7 @@ public class GameManager : Behaviour
     internal static int FailedCount => failedcount;
 
     /// <summary>The run has failed; from then on a completion signal changes nothing.</summary>
-    internal bool Failed => failed;
+    internal bool Failed => _failed;
 
     private VehicleCamera ChaseCamera => MainCamera.GetComponent<VehicleCamera>()!;
 
@@ -199,7 +199,7 @@ public class GameManager : Behaviour
         }
         else
         {
-            placed = true;
+            _placed = true;
             timeleft = row.TimeLimit;
             level = Lvl;
             scoretowin = row.ScoreTarget;
@@ -313,7 +313,7 @@ public class GameManager : Behaviour
             Timeremain.Text = clock;
         }
         // A level that placed nothing has no clock to run out.
-        if (placed && timeleft <= 0f)
+        if (_placed && timeleft <= 0f)
         {
             failer = true;
             showfailure(FailureCause.Time);
@@ -346,18 +346,18 @@ public class GameManager : Behaviour
     private string ClockText(float seconds)
     {
         int whole = WholeSeconds(seconds);
-        if (whole != clockSeconds)
+        if (whole != _clockSeconds)
         {
-            clockSeconds = whole;
-            clockText = FormatClock(seconds);
+            _clockSeconds = whole;
+            _clockText = FormatClock(seconds);
         }
-        return clockText;
+        return _clockText;
     }
 
     /// <summary>The level's goal is met: the clock stops, the target is credited once, and the completion follows.</summary>
     public void levelcomplete()
     {
-        if (failed)
+        if (_failed)
         {
             return;
         }
@@ -717,11 +717,11 @@ public class GameManager : Behaviour
     /// </summary>
     public void showfailure(FailureCause cause, GameObject? by = null)
     {
-        if (failed || !levelcompl)
+        if (_failed || !levelcompl)
         {
             return;
         }
-        failed = true;
+        _failed = true;
         if (by is null)
         {
             Runtime.Trace.Event("level_failed", "cause", CauseName(cause), "level", level);
@@ -835,7 +835,7 @@ public class GameManager : Behaviour
     }
 
     /// <summary>Playing: the outcome is open and no panel of the level is on screen.</summary>
-    private bool InPlay => levelcompl && !failed && !OtherPanelShown(null);
+    private bool InPlay => levelcompl && !_failed && !OtherPanelShown(null);
 
     private bool OtherPanelShown(GameObject? except)
     {
