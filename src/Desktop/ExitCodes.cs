@@ -7,7 +7,7 @@ internal static class ExitCodes
 
     /// <summary>A fault nobody caught stopped the game; the log's last line says which.</summary>
     public const int Crashed = 1;
-    /// <summary>Bad command line, or no display to open a window on.</summary>
+    /// <summary>Bad command line, no display to open a window on, or a data folder that is unusable or in use.</summary>
     public const int CannotStart = 2;
     /// <summary>The final screenshot was saved but shows a single colour.</summary>
     public const int BlankScreenshot = 3;

@@ -11,12 +11,13 @@ internal sealed class GameSession : IDisposable
 {
     private readonly HttpWebRequests _web;
     private readonly HostServices _services;
+    private readonly DataFolder _data;
 
-    private GameSession(Options options, string dataDir, TraceWriter? trace)
+    private GameSession(Options options, DataFolder data, TraceWriter? trace)
     {
-        DataDir = dataDir;
-        Log = new DebugLog(Path.Combine(dataDir, DebugLog.DefaultFileName), options.Verbose);
-        Store = new JsonFileStore(Path.Combine(dataDir, "prefs.json"), Log);
+        _data = data;
+        Log = data.Log;
+        Store = data.Store;
         _web = new HttpWebRequests();
         var flags = options.AdsDebug ? new[] { HostServices.AdsDebugFlag } : [];
         _services = new HostServices(Store, Log, new SystemAddressOpener(Log), _web, new SystemNetworkReachability(), flags);
@@ -25,11 +26,15 @@ internal sealed class GameSession : IDisposable
         GameSetup.Install(Runtime);
     }
 
-    public string DataDir { get; }
+    /// <summary>The data folder, or null when this run keeps its progress in memory.</summary>
+    public string? DataDir => _data.Folder;
+
+    /// <summary>Why progress is not reaching the disk, or null; the window tells the player.</summary>
+    public string? SaveProblem => _data.SaveProblem;
 
     public DebugLog Log { get; }
 
-    public JsonFileStore Store { get; }
+    public IPersistedStore Store { get; }
 
     public DesktopAdMediation Ads => _services.Ads;
 
@@ -38,8 +43,12 @@ internal sealed class GameSession : IDisposable
     public Runtime Runtime => _services.Runtime;
 
     /// <summary>Builds the session without loading a scene; <see cref="Begin"/> loads the first one.</summary>
-    public static GameSession Open(Options options, TraceWriter? trace = null) =>
-        new(options, DataFolder.Resolve(options.DataDir), trace);
+    /// <returns>Null when the game must not start on its data folder, with the line that says why.</returns>
+    public static GameSession? Open(Options options, TextWriter error, out string? refusal, TraceWriter? trace = null)
+    {
+        var data = DataFolder.Open(options.DataDir, options.Verbose, error, out refusal);
+        return data is null ? null : new GameSession(options, data, trace);
+    }
 
     /// <summary>The scene named on the command line (or the launch scene), or null when there is no such scene.</summary>
     public string? FirstScene(Options options)
@@ -62,5 +71,9 @@ internal sealed class GameSession : IDisposable
         Runtime.Scenes.LoadFirst(scene);
     }
 
-    public void Dispose() => _web.Dispose();
+    public void Dispose()
+    {
+        _web.Dispose();
+        _data.Dispose();
+    }
 }

@@ -24,6 +24,7 @@ internal sealed class GameView : IDisposable
     private readonly UiPainter _ui;
     private readonly AudioOutput _audio;
     private readonly AdPlaceholders _ads;
+    private readonly SaveNotice _saveNotice;
     private bool _disposed;
 
     public GameView(GameSession session)
@@ -42,6 +43,7 @@ internal sealed class GameView : IDisposable
         _ui = new UiPainter(_runtime, _fonts, log);
         _audio = new AudioOutput(_runtime, log);
         _ads = new AdPlaceholders(session.Ads);
+        _saveNotice = new SaveNotice(() => session.SaveProblem, _fonts);
     }
 
     /// <summary>The 3D renderer, for the benchmark's counts.</summary>
@@ -74,6 +76,7 @@ internal sealed class GameView : IDisposable
         Raylib.BeginDrawing();
         DrawScene(w, h);
         _ui.Paint();
+        _saveNotice.Draw(w, h);
         if (_ads.Active)
         {
             _ads.Draw(AdLayout.For(w, h, _session.Ads.BannerPosition), _fonts);

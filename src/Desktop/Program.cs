@@ -79,8 +79,13 @@ internal static class Program
             }
         }
         using (trace)
-        using (var session = GameSession.Open(options, trace))
+        using (var session = GameSession.Open(options, error, out string? refusal, trace))
         {
+            if (session is null)
+            {
+                error.WriteLine($"Glimvector: {refusal}");
+                return ExitCodes.CannotStart;
+            }
             _sessionLog = session.Log;
             if (session.FirstScene(options) is not string scene)
             {

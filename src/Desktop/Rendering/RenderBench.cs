@@ -41,7 +41,8 @@ internal static class RenderBench
         var options = new Options { DataDir = dataDir };
         try
         {
-            using var session = GameSession.Open(options);
+            using var session = GameSession.Open(options, Console.Error, out string? refusal)
+                ?? throw new InvalidOperationException(refusal);
             scenario.Prepare?.Invoke(session.Runtime.Store);
             var driver = new FrameDriver(session.Runtime);
             if (scenario.Script is { } script)

@@ -108,10 +108,10 @@ internal sealed class ObservedWeb(IWebRequests inner, TraceHub trace) : IWebRequ
 /// <summary>The address opener, reporting each address handed on to be opened.</summary>
 internal sealed class ObservedOpener(IAddressOpener inner, TraceHub trace) : IAddressOpener
 {
-    public void Open(string address)
+    public bool Open(string address)
     {
         trace.Event("open_address", "address", address);
-        inner.Open(address);
+        return inner.Open(address);
     }
 }
 

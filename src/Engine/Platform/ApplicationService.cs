@@ -39,7 +39,6 @@ public sealed class ApplicationService(IAddressOpener opener, DebugLog log, Addr
             return false;
         }
 
-        opener.Open(decision.Address);
-        return true;
+        return opener.Open(decision.Address);
     }
 }

@@ -6,9 +6,11 @@ using StbImageSharp;
 namespace Glimvector.Engine.Platform;
 
 /// <summary>
-/// Web requests over HttpClient: http and https only (redirects included, followed here, at most five), one
-/// time limit for the whole request, and caps on what is read, so a slow or hostile server can neither hang
-/// nor flood the game. Pictures are decoded off the caller's thread.
+/// Web requests over HttpClient: http and https only (redirects included, followed here, at most five, never
+/// from https down to http), one time limit for the whole request, and caps on what is read, so a slow or
+/// hostile server can neither hang nor flood the game. Pictures are decoded off the caller's thread. Every bad
+/// answer (an encoding that does not decode, a charset that cannot be read) is a failed result: no exception
+/// leaves this class.
 /// </summary>
 public sealed class HttpWebRequests : IWebRequests, IDisposable
 {
@@ -44,34 +46,54 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
 
     public async Task<WebTextResult> GetTextAsync(string url, CancellationToken ct)
     {
-        Fetched answer = await FetchAsync(url, MaxTextBytes, ct).ConfigureAwait(false);
-        if (answer.Failure is not null)
+        try
         {
-            return WebTextResult.Failed(answer.Failure, answer.StatusCode);
-        }
+            Fetched answer = await FetchAsync(url, MaxTextBytes, ct).ConfigureAwait(false);
+            if (answer.Failure is not null)
+            {
+                return WebTextResult.Failed(answer.Failure, answer.StatusCode);
+            }
 
-        string text = DecodeText(answer.Body!, answer.CharSet);
-        return IsSuccess(answer.StatusCode)
-            ? WebTextResult.Ok(text, answer.StatusCode)
-            : new WebTextResult(false, answer.StatusCode, text, HttpErrorText(answer));
+            string? text = DecodeText(answer.Body!, answer.CharSet, out string? failure);
+            if (text is null)
+            {
+                return WebTextResult.Failed(failure!, answer.StatusCode);
+            }
+
+            return IsSuccess(answer.StatusCode)
+                ? WebTextResult.Ok(text, answer.StatusCode)
+                : new WebTextResult(false, answer.StatusCode, text, HttpErrorText(answer));
+        }
+        // The layer's edge: whatever a decoder or the network stack throws is a failed request.
+        catch (Exception e)
+        {
+            return WebTextResult.Failed("the request failed: " + e.Message);
+        }
     }
 
     public async Task<WebImageResult> GetImageAsync(string url, CancellationToken ct)
     {
-        Fetched answer = await FetchAsync(url, MaxImageBytes, ct).ConfigureAwait(false);
-        if (answer.Failure is not null)
+        try
         {
-            return WebImageResult.Failed(answer.Failure, answer.StatusCode);
-        }
+            Fetched answer = await FetchAsync(url, MaxImageBytes, ct).ConfigureAwait(false);
+            if (answer.Failure is not null)
+            {
+                return WebImageResult.Failed(answer.Failure, answer.StatusCode);
+            }
 
-        if (!IsSuccess(answer.StatusCode))
+            if (!IsSuccess(answer.StatusCode))
+            {
+                return WebImageResult.HttpError(answer.StatusCode, HttpErrorText(answer));
+            }
+
+            // Not cancellable once downloaded: a cancelled Task.Run would throw into the caller.
+            return await Task.Run(() => DecodeImage(answer.Body!, answer.StatusCode), CancellationToken.None)
+                .ConfigureAwait(false);
+        }
+        catch (Exception e)
         {
-            return WebImageResult.HttpError(answer.StatusCode, HttpErrorText(answer));
+            return WebImageResult.Failed("the request failed: " + e.Message);
         }
-
-        // Not cancellable once downloaded: a cancelled Task.Run would throw into the caller.
-        return await Task.Run(() => DecodeImage(answer.Body!, answer.StatusCode), CancellationToken.None)
-            .ConfigureAwait(false);
     }
 
     public void Dispose() => _client.Dispose();
@@ -117,23 +139,33 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
             ? $"HTTP {answer.StatusCode}"
             : $"HTTP {answer.StatusCode} {answer.ReasonPhrase}";
 
-    private static string DecodeText(byte[] body, string? charSet)
+    /// <summary>The body as text in its charset (UTF-8 when none is named), or null and why not.</summary>
+    private static string? DecodeText(byte[] body, string? charSet, out string? failure)
     {
-        Encoding encoding = Encoding.UTF8;
-        if (!string.IsNullOrWhiteSpace(charSet))
+        failure = null;
+        string name = string.IsNullOrWhiteSpace(charSet) ? "utf-8" : charSet.Trim('"', ' ');
+        Encoding encoding;
+        try
         {
-            try
-            {
-                encoding = Encoding.GetEncoding(charSet.Trim('"', ' '));
-            }
-            catch (ArgumentException)
-            {
-                // An unknown charset is read as UTF-8, the feed's own encoding.
-            }
+            // Strict: bytes that are not text in the named charset fail the request instead of turning into "?".
+            encoding = Encoding.GetEncoding(name, EncoderFallback.ExceptionFallback, DecoderFallback.ExceptionFallback);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException)
+        {
+            failure = $"the answer's charset \"{name}\" is not supported";
+            return null;
         }
 
-        string text = encoding.GetString(body);
-        return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
+        try
+        {
+            string text = encoding.GetString(body);
+            return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
+        }
+        catch (DecoderFallbackException)
+        {
+            failure = $"the answer is not valid {encoding.WebName} text";
+            return null;
+        }
     }
 
     private static bool IsRedirect(HttpStatusCode status) =>
@@ -175,6 +207,11 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
                         return Fetched.Fail($"redirect to a \"{next.Scheme}\" address refused", status);
                     }
 
+                    if (current.Scheme == Uri.UriSchemeHttps && next.Scheme != Uri.UriSchemeHttps)
+                    {
+                        return Fetched.Fail("redirect from https down to http refused", status);
+                    }
+
                     current = next;
                     continue;
                 }
@@ -190,6 +227,10 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
         {
             return Fetched.Fail(
                 $"timed out after {_timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s", status);
+        }
+        catch (InvalidDataException e)
+        {
+            return Fetched.Fail("the answer's content encoding cannot be decoded: " + e.Message, status);
         }
         catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
         {

@@ -33,6 +33,6 @@ public interface IApplicationService
     void RequestFullScreen(bool fullScreen);
 
     /// <summary>Opens the address when <see cref="AddressPolicy"/> allows it; otherwise logs one line.</summary>
-    /// <returns>Whether the address went to the opener.</returns>
+    /// <returns>Whether the address was allowed and the opener took it.</returns>
     bool OpenAddress(string address);
 }

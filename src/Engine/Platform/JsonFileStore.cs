@@ -1,242 +1,361 @@
 using System.Globalization;
-using System.Text.Json;
 
 namespace Glimvector.Engine.Platform;
 
 /// <summary>
-/// The persisted store as one JSON file (<c>{"ints":{...},"strings":{...}}</c>, kinds apart so they read back
-/// as written). Every write is saved at once and atomically: a temporary file in the same folder, flushed to
-/// the disk, then renamed over the old file, so a crash leaves either the old or the new file whole.
-/// A damaged file is moved aside (never lost) and the store starts empty; write errors are logged and the
-/// value is kept in memory. Nothing here throws into the game.
+/// The persisted store as one JSON file (see <see cref="StoreDocument"/>). Every write is saved at once as one
+/// small atomic write (<see cref="DurableFile"/>), and the file it replaces stays as <c>NAME.bak</c>, the last
+/// good copy. Nothing a player had is thrown away: a bad entry reads as missing while the rest is kept, and the
+/// original is copied aside before a rewrite drops it; a file that is no save at all is moved aside and the
+/// last good copy read instead; a file that cannot be read at the moment is left alone and this run keeps its
+/// progress in memory. Nothing here throws into the game.
 /// </summary>
 public sealed class JsonFileStore : IPersistedStore
 {
     public const string DefaultFileName = "prefs.json";
 
-    private const string IntsMember = "ints";
-    private const string StringsMember = "strings";
+    /// <summary>Far above any save this game writes; a larger file is not read but moved aside.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
 
-    private readonly StoreEntries _entries = new();
+    private const int ReadAttempts = 3;
+
     private readonly string _path;
-    private readonly string _tempPath;
     private readonly DebugLog _log;
     private readonly TimeProvider _time;
+    private StoreDocument _document = new();
 
-    // Set when a damaged file could not be moved aside: writing over it would lose it.
-    private readonly bool _readOnly;
+    // Where the bytes live: the file itself, or what its link points at, so a link stays a link.
+    private string _target;
+
+    // The file as read when some of it could not be kept; copied aside before the first rewrite.
+    private byte[]? _originalToKeep;
+
+    // Why this run does not write the file at all, once decided at start.
+    private string? _stopped;
+
+    // Why the last save failed, until one works again.
+    private string? _failing;
 
     public JsonFileStore(string path, DebugLog log, TimeProvider? time = null)
     {
         _path = Path.GetFullPath(path);
-        _tempPath = _path + ".tmp";
+        _target = _path;
         _log = log;
         _time = time ?? TimeProvider.System;
-        _readOnly = !Load();
+        Load();
     }
 
     public string FilePath => _path;
 
+    /// <summary>The last good copy: the file that the latest save replaced.</summary>
+    public string BackupPath => _target + ".bak";
+
+    /// <summary>Null while progress reaches the disk; otherwise why it does not, as one line.</summary>
+    public string? SaveProblem => _stopped ?? _failing;
+
     /// <summary>Called between writing the temporary file and the rename; lets tests crash the save there.</summary>
     internal Action? BeforeReplace { get; set; }
 
-    public int GetInt(string key, int fallback = 0) => _entries.GetInt(key, fallback);
+    public int GetInt(string key, int fallback = 0) => _document.Entries.GetInt(key, fallback);
 
     public void SetInt(string key, int value)
     {
-        _entries.SetInt(key, value);
+        _document.Entries.SetInt(key, value);
         Save();
     }
 
-    public string GetString(string key, string fallback = "") => _entries.GetString(key, fallback);
+    public string GetString(string key, string fallback = "") => _document.Entries.GetString(key, fallback);
 
     public void SetString(string key, string value)
     {
-        _entries.SetString(key, value);
+        _document.Entries.SetString(key, value);
         Save();
     }
 
-    public bool HasKey(string key) => _entries.HasKey(key);
+    public bool HasKey(string key) => _document.Entries.HasKey(key);
 
     public void DeleteKey(string key)
     {
-        _entries.DeleteKey(key);
+        _document.Entries.DeleteKey(key);
         Save();
     }
 
+    /// <summary>The player's reset: every entry goes, members of newer versions too (the last good copy keeps them).</summary>
     public void DeleteAll()
     {
-        _entries.Clear();
+        _document.Entries.Clear();
+        _document.Unknown.Clear();
         Save();
     }
 
-    /// <returns>False when the file is damaged and stays in place, so it must not be written over.</returns>
-    private bool Load()
+    private enum ReadOutcome
     {
-        byte[] bytes;
+        Missing,
+        Read,
+        NotAFile,
+        TooLarge,
+        Unavailable,
+    }
+
+    private void Load()
+    {
         try
         {
-            if (!File.Exists(_path))
-            {
-                return true;
-            }
-
-            bytes = File.ReadAllBytes(_path);
+            // Through every link to the file at the end, so saves write there and leave the links alone.
+            _target = File.ResolveLinkTarget(_path, returnFinalTarget: true)?.FullName ?? _path;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            // No file yet: the first save makes it.
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return MoveAside("unreadable: " + e.Message);
+            Stop($"cannot follow the link {_path} ({e.Message}); left it as it is");
+            return;
         }
 
-        string? fault = Parse(bytes);
-        if (fault is null)
+        foreach (string failure in DurableFile.RemoveStale(Path.GetDirectoryName(_target)!, Path.GetFileName(_target)))
         {
-            return true;
+            _log.Warn("prefs: " + failure);
         }
 
-        _entries.Clear();
-        return MoveAside(fault);
+        ReadOutcome outcome = Read(_target, out byte[]? bytes, out string? why);
+        if (outcome == ReadOutcome.Missing)
+        {
+            return;
+        }
+
+        if (outcome == ReadOutcome.Unavailable)
+        {
+            Stop($"cannot read {_path} right now ({why}); left it as it is");
+            return;
+        }
+
+        string? damage = outcome == ReadOutcome.Read ? Accept(bytes!) : why;
+        if (damage is null)
+        {
+            LogProblems(_path);
+            return;
+        }
+
+        // A folder in the file's place is moved by its own name, so a link to one does not move the folder.
+        string? aside = MoveAside(outcome == ReadOutcome.NotAFile ? _path : _target, out string? moveFailure);
+        if (aside is null)
+        {
+            Stop($"{_path} is damaged ({damage}) and cannot be moved aside ({moveFailure}); left it as it is");
+            return;
+        }
+
+        string head = $"prefs: {_path} is damaged ({damage}); moved it to {Path.GetFileName(aside)}";
+        string backup = BackupPath;
+        ReadOutcome backupOutcome = Read(backup, out bytes, out why);
+        if (backupOutcome == ReadOutcome.Missing)
+        {
+            _log.Warn(head + "; there is no last good copy, so progress starts empty");
+            return;
+        }
+
+        if (backupOutcome == ReadOutcome.Unavailable)
+        {
+            _log.Warn(head);
+            Stop($"cannot read the last good copy {backup} right now ({why}); left it as it is");
+            return;
+        }
+
+        if (backupOutcome == ReadOutcome.Read)
+        {
+            why = Accept(bytes!);
+            if (why is null)
+            {
+                _log.Warn(head + $"; restored the last good copy from {Path.GetFileName(backup)}");
+                LogProblems(backup);
+                return;
+            }
+        }
+
+        string? backupAside = MoveAside(backup, out moveFailure);
+        if (backupAside is null)
+        {
+            _log.Warn(head);
+            Stop($"the last good copy {backup} is damaged too ({why}) and cannot be moved aside ({moveFailure})");
+            return;
+        }
+
+        _log.Warn(head + $"; the last good copy is damaged too ({why}), moved it to {Path.GetFileName(backupAside)}; "
+            + "progress starts empty");
     }
 
-    /// <returns>Null when the document was read, else what is wrong with it.</returns>
-    private string? Parse(byte[] bytes)
+    /// <summary>Takes the entries of a file that parsed.</summary>
+    /// <returns>Null when taken; otherwise why it is no save at all (then nothing was taken).</returns>
+    private string? Accept(byte[] bytes)
     {
+        StoreDocument read = StoreDocument.Read(bytes, out string? damage);
+        if (damage is not null)
+        {
+            return damage;
+        }
+
+        _document = read;
+        _originalToKeep = read.Problems.Count > 0 ? bytes : null;
+        return null;
+    }
+
+    /// <summary>One line for each entry of the file taken that could not be kept as it stands.</summary>
+    private void LogProblems(string from)
+    {
+        foreach (string problem in _document.Problems)
+        {
+            _log.Warn($"prefs: {from}: {problem}");
+        }
+    }
+
+    private static ReadOutcome Read(string file, out byte[]? bytes, out string? why)
+    {
+        bytes = null;
+        why = null;
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                if (Directory.Exists(file))
+                {
+                    why = "it is a folder, not a file";
+                    return ReadOutcome.NotAFile;
+                }
+
+                using var stream = new FileStream(file, FileMode.Open, FileAccess.Read,
+                    FileShare.ReadWrite | FileShare.Delete, 1);
+                long length = stream.Length;
+                if (length > MaxFileBytes)
+                {
+                    why = $"{length} bytes, more than any save holds";
+                    return ReadOutcome.TooLarge;
+                }
+
+                bytes = new byte[length];
+                stream.ReadExactly(bytes);
+                return ReadOutcome.Read;
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                return ReadOutcome.Missing;
+            }
+            catch (UnauthorizedAccessException e)
+            {
+                why = e.Message;
+                return ReadOutcome.Unavailable;
+            }
+            catch (Exception e) when (e is IOException or NotSupportedException)
+            {
+                // Locked or being replaced by another program: that passes, damage does not.
+                why = e.Message;
+                if (attempt == ReadAttempts)
+                {
+                    return ReadOutcome.Unavailable;
+                }
+
+                Thread.Sleep(50 * attempt);
+            }
+        }
+    }
+
+    /// <returns>Where the file went, or null when it could not be moved.</returns>
+    private string? MoveAside(string file, out string? failure)
+    {
+        failure = null;
+        string aside = FreeName(file + ".damaged-" + Stamp());
         try
         {
-            using var document = JsonDocument.Parse(bytes);
-            JsonElement root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            if (Directory.Exists(file))
             {
-                return "not a JSON object";
+                Directory.Move(file, aside);
+            }
+            else
+            {
+                File.Move(file, aside);
             }
 
-            if (root.TryGetProperty(IntsMember, out JsonElement ints))
-            {
-                if (ints.ValueKind != JsonValueKind.Object)
-                {
-                    return $"\"{IntsMember}\" is not an object";
-                }
-
-                foreach (JsonProperty entry in ints.EnumerateObject())
-                {
-                    if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out int value))
-                    {
-                        return $"integer entry \"{entry.Name}\" is not a 32-bit integer";
-                    }
-
-                    _entries.SetInt(entry.Name, value);
-                }
-            }
-
-            if (root.TryGetProperty(StringsMember, out JsonElement strings))
-            {
-                if (strings.ValueKind != JsonValueKind.Object)
-                {
-                    return $"\"{StringsMember}\" is not an object";
-                }
-
-                foreach (JsonProperty entry in strings.EnumerateObject())
-                {
-                    if (entry.Value.ValueKind != JsonValueKind.String)
-                    {
-                        return $"string entry \"{entry.Name}\" is not a string";
-                    }
-
-                    _entries.SetString(entry.Name, entry.Value.GetString()!);
-                }
-            }
-
+            Posix.FlushFolder(Path.GetDirectoryName(file)!);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
             return null;
-        }
-        catch (JsonException e)
-        {
-            return "not valid JSON: " + e.Message;
-        }
-    }
-
-    /// <returns>Whether the damaged file is out of the way.</returns>
-    private bool MoveAside(string fault)
-    {
-        string stamp = _time.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = _path + ".damaged-" + stamp;
-        for (int n = 2; File.Exists(target); n++)
-        {
-            target = _path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-
-        try
-        {
-            File.Move(_path, target);
-            _log.Warn($"prefs: {_path} is damaged ({fault}); moved it to {Path.GetFileName(target)} and started empty");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warn($"prefs: {_path} is damaged ({fault}) and cannot be moved aside ({e.Message}); "
-                + "started empty and will not write over it");
-            return false;
         }
     }
 
     private void Save()
     {
-        if (_readOnly)
+        if (_stopped is not null || !KeepOriginal())
         {
             return;
         }
 
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A folder removed while the game runs is made again rather than failing every save.
+            Directory.CreateDirectory(Path.GetDirectoryName(_target)!);
+            DurableFile.Write(_target, _document.Format(), BackupPath, BeforeReplace);
+            if (_failing is not null)
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    Write(writer);
-                }
-
-                stream.Flush(flushToDisk: true);
+                _log.Log($"prefs: saving {_path} works again");
+                _failing = null;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // One line when saving stops working, not one per write.
+            if (_failing is null)
+            {
+                _log.Warn($"prefs: cannot save {_path} ({e.Message}); progress is kept in memory until a save works");
             }
 
-            BeforeReplace?.Invoke();
-            File.Move(_tempPath, _path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warn($"prefs: cannot save {_path} ({e.Message}); the value is kept for this run only");
-            TryDeleteTemp();
+            _failing = $"cannot save {_path} ({e.Message})";
         }
     }
 
-    private void Write(Utf8JsonWriter writer)
+    /// <summary>Before the first rewrite of a file whose entries were not all kept: a copy of it as it was.</summary>
+    /// <returns>Whether the rewrite may go ahead.</returns>
+    private bool KeepOriginal()
     {
-        writer.WriteStartObject();
-        writer.WriteStartObject(IntsMember);
-        foreach (KeyValuePair<string, int> entry in _entries.Ints.OrderBy(e => e.Key, StringComparer.Ordinal))
+        if (_originalToKeep is null)
         {
-            writer.WriteNumber(entry.Key, entry.Value);
+            return true;
         }
 
-        writer.WriteEndObject();
-        writer.WriteStartObject(StringsMember);
-        foreach (KeyValuePair<string, string> entry in _entries.Strings.OrderBy(e => e.Key, StringComparer.Ordinal))
-        {
-            writer.WriteString(entry.Key, entry.Value);
-        }
-
-        writer.WriteEndObject();
-        writer.WriteEndObject();
-    }
-
-    private void TryDeleteTemp()
-    {
+        string copy = FreeName(_target + ".bad-" + Stamp());
         try
         {
-            File.Delete(_tempPath);
+            DurableFile.Write(copy, _originalToKeep);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A stray temporary file is harmless: the next save truncates it and loading ignores it.
+            Stop($"cannot keep a copy of {_path} before rewriting it ({e.Message}); left it as it is");
+            return false;
         }
+
+        _log.Warn($"prefs: kept {_path} as it was in {Path.GetFileName(copy)} before rewriting it");
+        _originalToKeep = null;
+        return true;
+    }
+
+    private void Stop(string reason)
+    {
+        _stopped = reason;
+        _log.Warn($"prefs: {reason}; progress of this run is kept in memory only");
+    }
+
+    private string Stamp() => _time.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+
+    private static string FreeName(string wanted)
+    {
+        string name = wanted;
+        for (int n = 2; File.Exists(name) || Directory.Exists(name); n++)
+        {
+            name = wanted + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return name;
     }
 }

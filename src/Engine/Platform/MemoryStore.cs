@@ -1,6 +1,9 @@
 namespace Glimvector.Engine.Platform;
 
-/// <summary>The store for tests: the same rules as the file store, kept in memory only.</summary>
+/// <summary>
+/// The same rules as the file store, kept in memory only: for tests, and for a run whose data folder cannot
+/// be used.
+/// </summary>
 public sealed class MemoryStore : IPersistedStore
 {
     private readonly StoreEntries _entries = new();

@@ -7,5 +7,12 @@ public sealed class RecordingAddressOpener : IAddressOpener
 
     public IReadOnlyList<string> Opened => _opened;
 
-    public void Open(string address) => _opened.Add(address);
+    /// <summary>What <see cref="Open"/> answers, as an opener that cannot start would.</summary>
+    public bool Succeeds { get; set; } = true;
+
+    public bool Open(string address)
+    {
+        _opened.Add(address);
+        return Succeeds;
+    }
 }

@@ -18,23 +18,37 @@ public sealed class SystemAddressOpener : IAddressOpener
         _program = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
     }
 
-    public void Open(string address)
+    public bool Open(string address)
     {
         // The policy has already checked what reaches here; this keeps a direct caller to the same rules.
         AddressDecision web = AddressPolicy.CheckWeb(address);
         if (!web.Allowed)
         {
             _log.Warn($"open address refused ({web.Reason}): {AddressPolicy.Printable(address)}");
-            return;
+            return false;
         }
 
+        return Start(_program, web.Address, _log);
+    }
+
+    internal static bool Start(string program, string address, DebugLog log)
+    {
         try
         {
-            using Process? process = Process.Start(StartInfo(_program, web.Address));
+            using Process? process = Process.Start(StartInfo(program, address));
+            if (process is not null)
+            {
+                return true;
+            }
+
+            log.Warn($"open address failed: {program} did not start");
+            return false;
         }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException
+            or PlatformNotSupportedException)
         {
-            _log.Warn($"open address failed: cannot start {_program} ({e.Message})");
+            log.Warn($"open address failed: cannot start {program} ({e.Message})");
+            return false;
         }
     }
 

@@ -102,8 +102,21 @@ public sealed class AddressTests
     {
         var log = new DebugLog();
 
-        new SystemAddressOpener(log).Open(address);
+        Assert.False(new SystemAddressOpener(log).Open(address));
 
         Assert.StartsWith("open address refused", Assert.Single(log.Lines), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void OpenerThatCannotStartIsAFailureNotASuccess()
+    {
+        var log = new DebugLog();
+
+        Assert.False(SystemAddressOpener.Start("glimvector-no-such-opener", "https://example.com/", log));
+        Assert.StartsWith("open address failed: cannot start glimvector-no-such-opener (", Assert.Single(log.Lines), StringComparison.Ordinal);
+
+        // The application answers what the opener answered.
+        var app = new ApplicationService(new RecordingAddressOpener { Succeeds = false }, log);
+        Assert.False(app.OpenAddress("https://example.com/"));
     }
 }
