@@ -7,8 +7,6 @@ namespace Glimvector.Engine.Platform;
 /// </summary>
 public sealed class DataFolder : IDisposable
 {
-    public const string LogFileName = "glimvector.log";
-
     private readonly DataFolderLock? _folderLock;
     private readonly string? _memoryOnly;
 
@@ -16,11 +14,11 @@ public sealed class DataFolder : IDisposable
     {
         Folder = folder;
         _folderLock = folderLock;
-        Log = new DebugLog(Path.Combine(folder, LogFileName), verbose);
+        Log = new DebugLog(Path.Combine(folder, DebugLog.DefaultFileName), verbose);
         var store = new JsonFileStore(Path.Combine(folder, JsonFileStore.DefaultFileName), Log);
         Store = store;
         FileStore = store;
-        if (store.SaveProblem is string problem)
+        if (store.SaveProblem is string problem && !verbose)
         {
             Tell(errorOut, $"{problem}; progress of this run is kept in memory only");
         }
@@ -33,7 +31,11 @@ public sealed class DataFolder : IDisposable
         Store = new MemoryStore();
         string line = $"{reason}; progress of this run is kept in memory only";
         Log.Warn(line);
-        Tell(errorOut, line);
+        // A verbose log has already put it on standard error.
+        if (!verbose)
+        {
+            Tell(errorOut, line);
+        }
     }
 
     /// <summary>The folder, or null when this run keeps everything in memory.</summary>
@@ -54,7 +56,8 @@ public sealed class DataFolder : IDisposable
     /// </summary>
     /// <param name="refusal">When null is returned: the one line that says why the game must not start (another
     /// copy runs on the folder, or the folder asked for cannot be used).</param>
-    /// <param name="errorOut">Where the line about a run kept in memory goes (standard error).</param>
+    /// <param name="errorOut">Where the line about a run kept in memory goes (standard error), unless the
+    /// <paramref name="verbose"/> log puts it there already.</param>
     public static DataFolder? Open(string? overrideDir, bool verbose, TextWriter errorOut, out string? refusal) =>
         Open(overrideDir, Environment.GetEnvironmentVariable, CurrentSystem(), verbose, errorOut, out refusal);
 
