@@ -59,7 +59,10 @@ public class ScriptedPlayTests
         Assert.Equal(lines.Select(l => l.GetRawText()), again.Select(l => l.GetRawText()));
     }
 
-    /// <summary>Level 0 on a first visit, by the keys alone: the tutorial, START, a drive, a pause, and the clock left to run out.</summary>
+    /// <summary>
+    /// Level 0 on a first visit, by the keys alone: the tutorial, START, a drive, a pause, the window losing its
+    /// focus for a second, and the clock left to run out.
+    /// </summary>
     private const string RunOutTheClock = """
         0.5 tap Enter
         1.0 tap Enter
@@ -70,6 +73,9 @@ public class ScriptedPlayTests
         4.5 hold W 5
         10  tap P
         12  tap Enter
+        20  focus off
+        21  focus on
+        23  tap Escape
         200 tap Enter
         202 quit
         """;
@@ -94,11 +100,17 @@ public class ScriptedPlayTests
         Assert.Equal(Left(10.5), Left(11.5));
         Assert.Empty(Panels(12.5));
         Assert.True(Left(12.5) < Left(11.5));
+        // The focus lost at 20 s pauses without an interstitial and the game stays paused when it comes back.
+        Assert.Equal(["Pause_PopUp"], Panels(22.5));
+        Assert.Equal(Left(20.5), Left(22.5));
+        Assert.Empty(Panels(23.5));
+        Assert.Equal(["Admob", "Facebook"], lines.Where(l => IsEvent(l, "ad") && l.GetProperty("request").GetString() == "interstitial" && l.GetProperty("t").GetDouble() < 100)
+            .Select(l => l.GetProperty("network").GetString()));
 
         // The clock runs out into the failure panel, once; Enter restarts the level into a new briefing.
         var failed = Assert.Single(lines, l => IsEvent(l, "level_failed"));
         Assert.Equal(("time", 0), (failed.GetProperty("cause").GetString(), failed.GetProperty("level").GetInt32()));
-        Assert.InRange(failed.GetProperty("t").GetDouble(), 186.5, 187.5);
+        Assert.InRange(failed.GetProperty("t").GetDouble(), 189.5, 190.5);
         Assert.Equal(["Failed_PopUp"], Panels(199));
         Assert.Single(lines, l => IsEvent(l, "panel_shown") && l.GetProperty("panel").GetString() == "Failed_PopUp");
         Assert.Equal(2, lines.Count(l => IsEvent(l, "scene_loaded")));

@@ -12,6 +12,7 @@ public enum PlayAction
     Click,
     Axis,
     Pad,
+    Focus,
     Quit,
 }
 
@@ -27,6 +28,9 @@ public sealed record PlayLine(int Number, double Time, PlayAction Action, string
 
     /// <summary>For <see cref="PlayAction.Pad"/>: down (true) or up.</summary>
     public bool PadDown { get; init; }
+
+    /// <summary>For <see cref="PlayAction.Focus"/>: the window has the focus (on) or not (off).</summary>
+    public bool Focused { get; init; }
 
     /// <summary>The button's object name for a click, the axis name for an axis.</summary>
     public string Name { get; init; } = "";
@@ -47,6 +51,7 @@ public sealed record PlayLine(int Number, double Time, PlayAction Action, string
 /// 3.0 click LvlInfoOk_button
 /// 3.5 axis Horizontal -0.5
 /// 4.0 pad Start down / 4.1 pad Start up
+/// 5.0 focus off          # the window loses the focus (on: gets it back)
 /// 9.0 quit
 /// </code>
 /// Times never go back. A bad line is refused with one message naming the file, the line and the fault.
@@ -59,7 +64,7 @@ public sealed class PlayScript
     /// <summary>The named axes a script may set, as the input layer names them.</summary>
     public static readonly IReadOnlyList<string> AxisNames = ["Horizontal", "Vertical", "up"];
 
-    private const string Actions = "down, up, tap, hold, click, axis, pad, quit";
+    private const string Actions = "down, up, tap, hold, click, axis, pad, focus, quit";
 
     private PlayScript(string fileName, IReadOnlyList<PlayLine> lines)
     {
@@ -203,6 +208,17 @@ public sealed class PlayScript
                     return (null, $"pad expects down or up, got '{w[3]}'");
                 }
                 return (line with { Action = PlayAction.Pad, Pad = pad, PadDown = state == "down" }, "");
+            case "focus":
+                if (!Count(w, 3, "focus needs off or on", out fault))
+                {
+                    return (null, fault);
+                }
+                string focus = w[2].ToLowerInvariant();
+                if (focus is not ("off" or "on"))
+                {
+                    return (null, $"focus expects off or on, got '{w[2]}'");
+                }
+                return (line with { Action = PlayAction.Focus, Focused = focus == "on" }, "");
             case "quit":
                 return Count(w, 2, "", out fault) ? (line, "") : (null, fault);
             default:

@@ -24,6 +24,7 @@ public sealed class PlayScriptPlayer
     private Vector2 _pointer;
     private bool _pointerDown;
     private bool _ownsPointer;
+    private bool _unfocused;
     private PlayLine? _click;
 
     public PlayScriptPlayer(PlayScript script, Runtime runtime)
@@ -56,6 +57,7 @@ public sealed class PlayScriptPlayer
                         PlayAction.Up => StepKind.KeyUp,
                         PlayAction.Axis => StepKind.Axis,
                         PlayAction.Pad => StepKind.Pad,
+                        PlayAction.Focus => StepKind.Focus,
                         _ => StepKind.Quit,
                     }, line));
                     break;
@@ -100,6 +102,10 @@ public sealed class PlayScriptPlayer
             devices.Pointer = _pointer;
             devices.PointerDown = _pointerDown;
         }
+        if (_unfocused)
+        {
+            devices.Focused = false;
+        }
     }
 
     private void Play(Step step)
@@ -124,6 +130,10 @@ public sealed class PlayScriptPlayer
                 break;
             case StepKind.Pad:
                 _pad[(int)line.Pad] = line.PadDown;
+                Done(line);
+                break;
+            case StepKind.Focus:
+                _unfocused = !line.Focused;
                 Done(line);
                 break;
             case StepKind.Press:
@@ -217,6 +227,7 @@ public sealed class PlayScriptPlayer
         KeyUp,
         Axis,
         Pad,
+        Focus,
         Press,
         Release,
         Quit,
