@@ -1,3 +1,5 @@
+using System.Text;
+using Glimvector.Engine.Hosting;
 using Glimvector.Engine.Physics;
 using Glimvector.Engine.Platform;
 using Glimvector.Game.Level;
@@ -63,9 +65,13 @@ public class LevelCompletionTests
         s.Host.RunSeconds(1);
         var ads = s.Host.Ads;
         int adsBefore = ads.Requests.Count;
+        var stream = new MemoryStream();
+        using var trace = new TraceWriter(stream);
+        trace.Attach(s.Host.Runtime);
 
         gm.levelcomplete();
         gm.levelcomplete();
+        Assert.Single(Encoding.UTF8.GetString(stream.ToArray()).Split('\n'), l => l.Contains("\"event\":\"level_completed\",\"level\":1}", StringComparison.Ordinal));
         Assert.Equal(100, store.GetInt(SavedKeys.TotalScore));
         Assert.Single(s.Host.Heard, h => h.ClipName == gm.Success!.Name && h.Volume == GameManager.SoundVolume);
         Assert.False(gm.decreasetime);
