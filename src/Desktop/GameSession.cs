@@ -73,6 +73,8 @@ internal sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // The counts of lines still folding belong in the log file too.
+        Log.Flush();
         _web.Dispose();
         _data.Dispose();
     }

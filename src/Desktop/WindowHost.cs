@@ -86,6 +86,8 @@ internal sealed class WindowHost : IFrameHost
         {
             var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             devices.Stick = stick.Length() < 0.15f ? Vector2.Zero : stick;
+            var right = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            devices.RightStick = right.Length() < 0.15f ? Vector2.Zero : right;
             // Triggers rest at -1 and press to +1.
             devices.LeftTrigger = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
             devices.RightTrigger = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f;
@@ -95,6 +97,8 @@ internal sealed class WindowHost : IFrameHost
             devices.SetPad(PadButton.Y, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp));
             devices.SetPad(PadButton.Start, Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight));
             devices.SetPad(PadButton.Select, Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleLeft));
+            devices.SetPad(PadButton.LeftBumper, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1));
+            devices.SetPad(PadButton.RightBumper, Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1));
             // B is the back key, as Escape is.
             devices.SetKey(Key.Back, devices.IsKeyDown(Key.Escape) || devices.IsPadDown(PadButton.B));
         }

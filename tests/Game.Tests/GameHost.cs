@@ -1,3 +1,4 @@
+using System.Globalization;
 using Glimvector.Engine.Hosting;
 using Glimvector.Engine.Platform;
 using Glimvector.Game.Common;
@@ -16,5 +17,25 @@ internal static class GameHost
         var host = new HeadlessHost(store);
         GameSetup.Install(host.Runtime);
         return host;
+    }
+
+    /// <summary>How many times <paramref name="line"/> was logged, its folded repeats counted in.</summary>
+    public static long Logged(this HeadlessHost host, string line)
+    {
+        host.Runtime.Log.Flush();
+        string folded = line + " … repeated ";
+        long n = 0;
+        foreach (string l in host.LogLines)
+        {
+            if (l == line)
+            {
+                n++;
+            }
+            else if (l.StartsWith(folded, StringComparison.Ordinal))
+            {
+                n += long.Parse(l.AsSpan(folded.Length, l.IndexOf(' ', folded.Length) - folded.Length), CultureInfo.InvariantCulture);
+            }
+        }
+        return n;
     }
 }

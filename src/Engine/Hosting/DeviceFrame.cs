@@ -20,6 +20,9 @@ public sealed class DeviceFrame
     /// <summary>Gamepad left stick (x right, y up), each -1..1.</summary>
     public Vector2 Stick { get; set; }
 
+    /// <summary>Gamepad right stick (x right, y up), each -1..1.</summary>
+    public Vector2 RightStick { get; set; }
+
     public float LeftTrigger { get; set; }
 
     public float RightTrigger { get; set; }
@@ -53,6 +56,7 @@ public sealed class DeviceFrame
         Array.Clear(_keys);
         Array.Clear(_pad);
         PointerDown = false;
+        RightStick = Vector2.Zero;
         Stick = Vector2.Zero;
         LeftTrigger = RightTrigger = 0;
         Focused = true;
@@ -65,6 +69,7 @@ public sealed class DeviceFrame
         other.Pointer = Pointer;
         other.PointerDown = PointerDown;
         other.Stick = Stick;
+        other.RightStick = RightStick;
         other.LeftTrigger = LeftTrigger;
         other.RightTrigger = RightTrigger;
         other.Focused = Focused;

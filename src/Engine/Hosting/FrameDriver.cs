@@ -171,9 +171,10 @@ public sealed class FrameDriver
         {
             input.ReportPointer(_devices.Pointer, _devices.PointerDown);
         }
-        if (_devices.Stick != _reported.Stick || _devices.LeftTrigger != _reported.LeftTrigger || _devices.RightTrigger != _reported.RightTrigger)
+        if (_devices.Stick != _reported.Stick || _devices.RightStick != _reported.RightStick
+            || _devices.LeftTrigger != _reported.LeftTrigger || _devices.RightTrigger != _reported.RightTrigger)
         {
-            input.ReportGamepad(_devices.Stick, _devices.LeftTrigger, _devices.RightTrigger);
+            input.ReportGamepad(_devices.Stick, _devices.LeftTrigger, _devices.RightTrigger, _devices.RightStick);
         }
         if (_devices.Focused != _reported.Focused)
         {

@@ -48,6 +48,9 @@ public sealed class InputState
     /// <summary>The window lost the focus since the last frame.</summary>
     public bool FocusLost { get; private set; }
 
+    /// <summary>Gamepad right stick (x right, y up), each -1..1.</summary>
+    public Vector2 RightStick { get; private set; }
+
     // --- host side ---
 
     /// <summary>Whether the window has the focus now; this frame's <see cref="FocusLost"/> follows from it.</summary>
@@ -94,9 +97,10 @@ public sealed class InputState
         }
     }
 
-    public void ReportGamepad(Vector2 leftStick, float leftTrigger, float rightTrigger)
+    public void ReportGamepad(Vector2 leftStick, float leftTrigger, float rightTrigger, Vector2 rightStick = default)
     {
         LeftStick = Vector2.Clamp(leftStick, -Vector2.One, Vector2.One);
+        RightStick = Vector2.Clamp(rightStick, -Vector2.One, Vector2.One);
         LeftTrigger = Math.Clamp(leftTrigger, 0f, 1f);
         RightTrigger = Math.Clamp(rightTrigger, 0f, 1f);
     }
@@ -204,7 +208,7 @@ public sealed class InputState
         }
         Array.Clear(_padRaw);
         ReportPointer(PointerPosition, false);
-        LeftStick = Vector2.Zero;
+        LeftStick = RightStick = Vector2.Zero;
         LeftTrigger = RightTrigger = 0;
     }
 

@@ -141,12 +141,18 @@ public sealed partial class Rigidbody
         if (t.Version != SeenVersion)
         {
             var rot = t.Rotation;
+            var position = t.Position;
+            bool moved = position != Body.Position.ToV() - Vector3.Transform(_com, Body.Orientation.ToQ());
             Body.Orientation = rot.ToJ();
-            Body.Position = (t.Position + Vector3.Transform(_com, rot)).ToJ();
-            // Jitter keeps a velocity change from the last step waiting; a teleported body must not carry it along.
-            ref var d = ref Body.Data;
-            d.DeltaVelocity = JVector.Zero;
-            d.DeltaAngularVelocity = JVector.Zero;
+            Body.Position = (position + Vector3.Transform(_com, rot)).ToJ();
+            // Jitter keeps a velocity change from the last step waiting (gravity among it); a body moved elsewhere
+            // must not carry it along, but one only turned in place keeps falling.
+            if (moved)
+            {
+                ref var d = ref Body.Data;
+                d.DeltaVelocity = JVector.Zero;
+                d.DeltaAngularVelocity = JVector.Zero;
+            }
             SeenVersion = t.Version;
         }
     }
@@ -428,6 +434,14 @@ public sealed partial class Rigidbody
         if (!_isKinematic)
         {
             body.SetMassInertia(_mass);
+            if (_inertiaScale != Vector3.One)
+            {
+                // The inertia scaled as S^½ I S^½ (so it stays symmetric and positive), given as its inverse.
+                var i = body.InverseInertia;
+                float x = 1f / MathF.Sqrt(_inertiaScale.X), y = 1f / MathF.Sqrt(_inertiaScale.Y), z = 1f / MathF.Sqrt(_inertiaScale.Z);
+                var scaled = new JSymmetricMatrix(i.M11 * x * x, i.M12 * x * y, i.M13 * x * z, i.M22 * y * y, i.M23 * y * z, i.M33 * z * z);
+                body.SetMassInertia(scaled, _mass, setAsInverse: true);
+            }
         }
     }
 }

@@ -28,6 +28,7 @@ public sealed partial class Rigidbody : Component
     private bool _hasCenterOverride;
     private Vector3 _centerOverride;
     private Vector3 _com;
+    private Vector3 _inertiaScale = Vector3.One;
     private bool _massDirty;
     private bool _hasMoveTarget;
     private Vector3 _moveTarget;
@@ -159,6 +160,23 @@ public sealed partial class Rigidbody : Component
             if (Body is not null)
             {
                 Body.AngularVelocity = value.ToJ();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Multiplies the inertia its colliders give it about each of its own axes (1 each by default): below 1 the
+    /// body turns more readily about that axis under the same torque, above 1 less.
+    /// </summary>
+    public Vector3 InertiaScale
+    {
+        get => _inertiaScale;
+        set
+        {
+            if (Accept(value) && value.X > 0f && value.Y > 0f && value.Z > 0f)
+            {
+                _inertiaScale = value;
+                _massDirty = true;
             }
         }
     }

@@ -36,7 +36,10 @@ public static class Sounds
     /// <summary>A heavy splash with droplets: falling into a trench.</summary>
     public static readonly AudioClip Splash = Clip("splash", MakeSplash(seed: 7), peak: 0.85f);
 
-    public static IReadOnlyList<AudioClip> All { get; } = [EngineLoop, Collect, Success, Failure, Click, Whoosh, Splash];
+    /// <summary>Blade chop over a turbine whine, 0.5 s, looping without a click; the flyer's pitch follows its engine force.</summary>
+    public static readonly AudioClip RotorLoop = Clip("rotor-loop", MakeRotorLoop(), peak: 0.8f);
+
+    public static IReadOnlyList<AudioClip> All { get; } = [EngineLoop, Collect, Success, Failure, Click, Whoosh, Splash, RotorLoop];
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] MakeEngineLoop()
@@ -72,6 +75,39 @@ public static class Sounds
                 v += rumbleGain[k] * Sine(rumbleFreq[k] * t + rumblePhase[k]);
             }
             s[i] = MathF.Tanh(v * 1.4f);
+        }
+        return s;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] MakeRotorLoop()
+    {
+        // Every partial is a multiple of 2 Hz, so 0.5 s loops seamlessly: a 24 Hz blade chop of low thumps, a
+        // 840 Hz turbine whine and a faint rush of air.
+        int n = SampleRate / 2;
+        var s = new float[n];
+        var rng = new Random(11);
+        const int Air = 24;
+        Span<float> airFreq = stackalloc float[Air];
+        Span<float> airPhase = stackalloc float[Air];
+        for (int k = 0; k < Air; k++)
+        {
+            airFreq[k] = 2f * (150 + rng.Next(1200));
+            airPhase[k] = rng.NextSingle();
+        }
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SampleRate;
+            float beat = 0.5f + 0.5f * Sine(24f * t + 0.25f);
+            float chop = beat * beat * beat * beat * beat * beat;
+            float thump = Sine(62f * t) + 0.6f * Sine(96f * t + 0.3f) + 0.35f * Sine(152f * t + 0.1f);
+            float whine = 0.16f * Sine(840f * t) + 0.07f * Sine(1260f * t + 0.2f);
+            float air = 0;
+            for (int k = 0; k < Air; k++)
+            {
+                air += Sine(airFreq[k] * t + airPhase[k]);
+            }
+            s[i] = MathF.Tanh(chop * thump * 1.3f + whine + air * (0.012f + 0.02f * chop));
         }
         return s;
     }

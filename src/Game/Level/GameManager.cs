@@ -46,6 +46,7 @@ public class GameManager : Behaviour
     private static readonly WaitForSeconds CompletionPanelDelay = new(3f);
 
     private DriveController? carengin;
+    private transformation? soundOnOff;
     public GameObject[] Player = [];
     public GameObject[] pl_arrow = [];
     public GameObject[] Player_wings = [];
@@ -125,6 +126,9 @@ public class GameManager : Behaviour
     /// <summary>The driving controller found at level start, if any was active.</summary>
     internal DriveController? VehiclePhysics => carengin;
 
+    /// <summary>The car-to-flyer controller found at level start; it mutes the vehicle when the level ends.</summary>
+    internal transformation? SoundSwitch => soundOnOff;
+
     /// <summary>This object's audio source, taken at level start.</summary>
     internal AudioSource? Audio => audio;
 
@@ -146,7 +150,7 @@ public class GameManager : Behaviour
     {
         Allads.instance?.AdmobBannershow();
 
-        // The transformation controller's lookup (soundOnOff) joins here with the car-to-flyer controller.
+        soundOnOff = FindObjectOfType<transformation>();
         // The failure path stops the engine of the car the player drives, whichever is selected.
         carengin = Player[gameplay.count].GetComponent<DriveController>();
 

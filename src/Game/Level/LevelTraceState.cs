@@ -49,13 +49,13 @@ public sealed class LevelTraceState : ITraceState
     }
 
     /// <summary>
-    /// What the player controls now and the object that moves. Only the car exists so far; the flyer, the walker
-    /// and the bike answer here when they come (the transformation controller knows flyer and switching).
+    /// What the player controls now and the object that moves: the vehicle as a car, a flyer or between the two
+    /// (the transformation controller knows which); the walker and the bike answer here when they come.
     /// </summary>
     internal static (PlayerMode Mode, GameObject? Moving) Controlled(GameManager gm, GameObject? vehicle)
     {
-        _ = gm;
-        return (PlayerMode.Car, vehicle);
+        var mode = gm.GetComponent<Player.transformation>()?.Mode ?? PlayerMode.Car;
+        return (mode, vehicle);
     }
 
     public static string NameOf(PlayerMode mode) => mode switch

@@ -46,8 +46,7 @@ public static partial class LevelHudBuilder
         BuildCarControls(gm.ControlCanvas, controls);
         gm.BikeCanvas = Canvas(root.Transform, "BikeCanvas", 12);
         BuildBikeControls(gm.BikeCanvas, controls);
-        var flight = Canvas(root.Transform, "FlightCanvas", 12);
-        gm.CFPP = BuildFlightControls(flight, controls);
+        BuildFlight(gm, root, controls);
         var panels = Canvas(root.Transform, "PanelCanvas", 20);
         BuildPanels(gm, panels.Transform);
         tutorial.tutorialPanel = BuildTutorial(tutorial, panels.Transform);
@@ -230,22 +229,5 @@ public static partial class LevelHudBuilder
         var right = ControlLook(parent, "Right", ArrowRight, "", "D",
             UiAnchor.BottomLeft, new Vector2(Margin + 158, -Margin - 10), new Vector2(132, 132));
         controls.AddHold(right, canvas, Axis.Horizontal, 1f);
-    }
-
-    private static GameObject BuildFlightControls(Canvas canvas, LevelHudControls controls)
-    {
-        var panel = Stretched(canvas.Transform, "CFPP", active: false);
-        var layer = panel.Transform;
-        AddSteerButtons(controls, canvas, layer);
-        var forward = ControlLook(layer, "Forward", ArrowUp, "FORWARD", "W",
-            UiAnchor.BottomLeft, new Vector2(Margin + 84, -Margin - 156), new Vector2(132, 132));
-        controls.AddHold(forward, canvas, Axis.Vertical, 1f);
-        var climb = ControlLook(layer, "Climb", ArrowUp, "CLIMB", "Space",
-            UiAnchor.BottomRight, new Vector2(-Margin - 10, -Margin - 156), new Vector2(132, 132));
-        controls.AddHold(climb, canvas, Axis.Up, 1f);
-        var descend = ControlLook(layer, "Descend", ArrowDown, "DIVE", "Shift",
-            UiAnchor.BottomRight, new Vector2(-Margin - 10, -Margin - 10), new Vector2(132, 132));
-        controls.AddHold(descend, canvas, Axis.Up, -1f);
-        return panel;
     }
 }

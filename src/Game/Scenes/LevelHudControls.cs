@@ -33,8 +33,12 @@ public sealed class LevelHudControls : Behaviour
     /// <summary>The driving controllers by vehicle index, whose input mode picks the driving controls shown.</summary>
     public void UseDrives(DriveController?[] drives) => _drives = drives;
 
-    /// <summary>Makes <paramref name="look"/> a control that adds <paramref name="value"/> to the axis while held.</summary>
-    internal void AddHold(Image look, Canvas canvas, Axis axis, float value) => _holds.Add(new Hold(HeldButton(look), canvas, (int)axis, value));
+    /// <summary>
+    /// Makes <paramref name="look"/> a control that adds <paramref name="value"/> to the axis while held and, given
+    /// <paramref name="virtualKey"/>, holds that virtual key too (an on-screen stand-in for a keyboard key).
+    /// </summary>
+    internal void AddHold(Image look, Canvas canvas, Axis axis, float value, string? virtualKey = null) =>
+        _holds.Add(new Hold(HeldButton(look), canvas, (int)axis, value, virtualKey));
 
     /// <summary>Makes <paramref name="look"/> a control that sets the axis by where the pointer holds it, moving <paramref name="knob"/> along.</summary>
     internal void AddDrag(Image look, Canvas canvas, Axis axis, UiRect knob) =>
@@ -50,10 +54,12 @@ public sealed class LevelHudControls : Behaviour
         for (int i = 0; i < _holds.Count; i++)
         {
             var h = _holds[i];
-            if (IsHeld(h.Button, h.Canvas))
+            bool held = IsHeld(h.Button, h.Canvas);
+            if (held)
             {
                 _sums[h.Axis] += h.Value;
             }
+            HoldKey(i, held);
         }
         var pointer = Input.PointerPosition;
         for (int i = 0; i < _drags.Count; i++)
@@ -82,6 +88,20 @@ public sealed class LevelHudControls : Behaviour
         for (int a = 0; a < AxisNames.Length; a++)
         {
             Write(a, 0f);
+        }
+        for (int i = 0; i < _holds.Count; i++)
+        {
+            HoldKey(i, false);
+        }
+    }
+
+    private void HoldKey(int hold, bool held)
+    {
+        var h = _holds[hold];
+        if (h.Key is not null && h.KeyHeld != held)
+        {
+            _holds[hold] = h with { KeyHeld = held };
+            Input.SetVirtualKey(h.Key, held);
         }
     }
 
@@ -118,7 +138,7 @@ public sealed class LevelHudControls : Behaviour
         }
     }
 
-    private readonly record struct Hold(Button Button, Canvas Canvas, int Axis, float Value);
+    private readonly record struct Hold(Button Button, Canvas Canvas, int Axis, float Value, string? Key, bool KeyHeld = false);
 
     private readonly record struct Drag(Button Button, UiRect Area, Canvas Canvas, int Axis, UiRect Knob);
 }

@@ -78,6 +78,7 @@ public static class MainSceneBuilder
         var holder = scene.Create(ControllerObjectName);
         holder.AddComponent<AudioSource>();
         var gm = holder.AddComponent<GameManager>();
+        holder.AddComponent<transformation>();
         var tutorial = holder.AddComponent<Tutorials>();
         holder.AddComponent<watchvideo>();
         holder.AddComponent<CLProgress>();

@@ -12,13 +12,41 @@ using Glimvector.Game.Player;
 namespace Glimvector.Game.Scenes;
 
 /// <summary>How one of the player's vehicles drives; its shape comes from its <see cref="VehicleModel"/>.</summary>
-internal sealed record VehicleTuning(float Travel, float Mass, float MaxSpeed, float Acceleration, bool AllWheelDrive)
+/// <param name="FlightYawInertia">The body's yaw inertia in flight as a multiple of its box's, so every vehicle turns alike in the air.</param>
+internal sealed record VehicleTuning(float Travel, float Mass, float MaxSpeed, float Acceleration, bool AllWheelDrive, float FlightYawInertia)
 {
-    public static readonly VehicleTuning Coupe = new(0.28f, 1200f, 34f, 10f, false);
-    public static readonly VehicleTuning Racer = new(0.4f, 1400f, 31f, 10.5f, true);
-    public static readonly VehicleTuning Bus = new(0.32f, 4000f, 26f, 8.5f, false);
+    public static readonly VehicleTuning Coupe = new(0.28f, 1200f, 34f, 10f, false, 0.55f);
+    public static readonly VehicleTuning Racer = new(0.4f, 1400f, 31f, 10.5f, true, 0.57f);
+    public static readonly VehicleTuning Bus = new(0.32f, 4000f, 26f, 8.5f, false, 0.125f);
 
     public static readonly VehicleTuning[] All = [Coupe, Racer, Bus];
+}
+
+/// <summary>
+/// The flight controller's scene values, the same for every vehicle (its forces scale with the mass). Tuned so a
+/// first flight lifts off, hovers at street height, turns and threads a ring without tumbling.
+/// </summary>
+internal static class FlightTuning
+{
+    /// <summary>Full climb hovers at about 24 m; one short tap of climb from the start force, at about 3 m.</summary>
+    public const float EffectiveHeight = 30f;
+
+    /// <summary>With the tilt below, about 19 m/s at full forward, holding height.</summary>
+    public const float ForwardForce = 8f;
+
+    /// <summary>A gentle nose-down: flying forward sinks a little instead of diving into the road.</summary>
+    public const float ForwardTiltForce = 10f;
+
+    /// <summary>A light bank: turning slides less and loses less height.</summary>
+    public const float TurnTiltForce = 15f;
+
+    public static void Apply(HelicopterController flight)
+    {
+        flight.EffectiveHeight = EffectiveHeight;
+        flight.ForwardForce = ForwardForce;
+        flight.ForwardTiltForce = ForwardTiltForce;
+        flight.TurnTiltForce = TurnTiltForce;
+    }
 }
 
 /// <summary>What the scene needs to reach on one built vehicle.</summary>
@@ -99,6 +127,17 @@ internal static class VehicleFactory
         var arrow = BuildArrow(scene, root.Transform, model.ArrowPosition);
         var (wings, mainRotor, tailRotor) = BuildWings(scene, root.Transform, model);
 
+        var keys = root.AddComponent<ControlPanel>();
+        var flight = root.AddComponent<HelicopterController>();
+        flight.HelicopterModel = body;
+        flight.ControlPanel = keys;
+        flight.MainRotorController = mainRotor.GameObject.GetComponent<HeliRotorController>();
+        flight.SubRotorController = tailRotor.GameObject.GetComponent<HeliRotorController>();
+        FlightTuning.Apply(flight);
+        flight.YawInertia = tuning.FlightYawInertia;
+        // The transformation controller switches it on for each flight.
+        flight.Enabled = false;
+
         var views = root.AddComponent<camswitch>();
         var focus = new Vector3(0, model.ColliderCenter.Y + model.ColliderSize.Y * 0.5f, model.ColliderSize.Z);
         views.cameraSwitchView = new Transform[model.ViewPoints.Count];
@@ -132,14 +171,11 @@ internal static class VehicleFactory
             Part(scene, wings.Transform, name, mesh, Materials.Wing, pivot);
         }
 
+        // The flight controller spins them with its engine force.
         var main = Part(scene, wings.Transform, "Main rotor", model.MainRotor, Materials.Rotor, model.MainRotorPosition);
-        var mainSpin = main.AddComponent<rotate>();
-        mainSpin.y = 1;
-        mainSpin.rotatespeed = 720f;
+        main.AddComponent<HeliRotorController>().RotateAxis = HeliRotorController.Axis.Y;
         var tail = Part(scene, wings.Transform, "Tail propeller", model.TailRotor, Materials.Rotor, model.TailRotorPosition);
-        var tailSpin = tail.AddComponent<rotate>();
-        tailSpin.z = 1;
-        tailSpin.rotatespeed = 1100f;
+        tail.AddComponent<HeliRotorController>().RotateAxis = HeliRotorController.Axis.Z;
         var animator = wings.AddComponent<Animator>();
         var open = new AnimationClip(WingsState)
             .AddEuler("Wing_L", (0f, new Vector3(0, 0, -FoldedDegrees)), (FoldSeconds, Vector3.Zero))

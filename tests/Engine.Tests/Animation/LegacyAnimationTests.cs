@@ -146,8 +146,9 @@ public class LegacyAnimationTests
         Assert.True(animation.IsPlaying("left"));
         Assert.False(animation.IsPlaying("open"));
         Assert.Null(animation["open"]);
+        host.Runtime.Log.Flush();
         Assert.Equal(
-            ["Animation on 'door': no clip 'open' to play", "Animation on 'door': no clip 'open' to play"],
+            ["Animation on 'door': no clip 'open' to play", "Animation on 'door': no clip 'open' to play … repeated 1 time"],
             host.LogLines);
     }
 }

@@ -15,6 +15,7 @@ public class ContentSoundTests
         { "click", 0.02f, 0.1f },
         { "whoosh", 0.5f, 1.5f },
         { "splash", 0.6f, 1.5f },
+        { "rotor-loop", 0.4f, 1f },
     };
 
     [Theory]
@@ -34,10 +35,12 @@ public class ContentSoundTests
         Assert.True(rms > 0.03, $"{name}: RMS {rms}");
     }
 
-    [Fact]
-    public void The_engine_loop_joins_its_end_to_its_start_without_a_click()
+    [Theory]
+    [InlineData("engine-loop")]
+    [InlineData("rotor-loop")]
+    public void A_loop_joins_its_end_to_its_start_without_a_click(string name)
     {
-        var s = Sounds.EngineLoop.Samples;
+        var s = Sounds.All.Single(c => c.Name == name).Samples;
         float largestStep = 0;
         for (int i = 1; i < s.Length; i++)
         {
@@ -49,7 +52,7 @@ public class ContentSoundTests
     [Fact]
     public void One_shot_sounds_start_and_end_near_silence()
     {
-        foreach (var clip in Sounds.All.Where(c => c != Sounds.EngineLoop))
+        foreach (var clip in Sounds.All.Where(c => c != Sounds.EngineLoop && c != Sounds.RotorLoop))
         {
             Assert.True(MathF.Abs(clip.Samples[^1]) < 0.05f, $"{clip.Name} ends at {clip.Samples[^1]}");
             Assert.True(MathF.Abs(clip.Samples[0]) < 0.2f, $"{clip.Name} starts at {clip.Samples[0]}");

@@ -83,6 +83,6 @@ public class PointerTests
 
         Assert.False(f.Mesh.Enabled);
         Assert.Equal(turned, f.Pointer.Transform.Rotation);
-        Assert.Equal(3 * redLinesPerFrame, f.Host.LogLines.Count(l => l == "<color=red>No Enemy Found</color>"));
+        Assert.Equal(3 * redLinesPerFrame, f.Host.Logged("<color=red>No Enemy Found</color>"));
     }
 }

@@ -148,7 +148,7 @@ public class TutorialTests
             s.Tutorial.tutorialOk();
         }
         Assert.Equal(GameManager.BusCameraDistance, s.Gm.MainCamera.GetComponent<Player.VehicleCamera>()!.distance);
-        Assert.Equal(2, s.Host.LogLines.Count(l => l == "buss active"));
+        Assert.Equal(2, s.Host.Logged("buss active"));
         Assert.True(s.Gm.Player[2].ActiveSelf);
     }
 

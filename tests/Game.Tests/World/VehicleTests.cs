@@ -39,7 +39,11 @@ public class VehicleTests
         Assert.True(Fold(car.Wings, "Wing_L") > 60f);
         host.RunSeconds(1f);
         Assert.True(Fold(car.Wings, "Wing_L") < 1f && Fold(car.Wings, "Wing_R") < 1f, "wings did not spread");
+        // The rotors spin with the flight controller's engine force, and stand still without it.
         var rotor = car.MainRotor.LocalRotation;
+        host.Frame();
+        Assert.Equal(rotor, car.MainRotor.LocalRotation);
+        car.Root.GetComponent<HelicopterController>()!.setforce();
         host.Frame();
         Assert.NotEqual(rotor, car.MainRotor.LocalRotation);
 
