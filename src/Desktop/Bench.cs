@@ -1,6 +1,7 @@
 using System.Globalization;
 using Glimvector.Desktop.Rendering;
 using Glimvector.Engine.Hosting;
+using Glimvector.Game;
 
 namespace Glimvector.Desktop;
 
@@ -36,6 +37,11 @@ internal static class Bench
         Print("sim.frame.p99", level.P99Ms, "ms");
         Print("sim.alloc", level.BytesPerFrame, "bytes/frame");
         Print("sim.alloc.traced", LevelBench.TracedBytesPerFrame(), "bytes/frame");
+
+        var flight = LevelBench.Run(GameSetup.LevelFlight);
+        Print("sim.flight.frame.median", flight.MedianMs, "ms");
+        Print("sim.flight.frame.p99", flight.P99Ms, "ms");
+        Print("sim.flight.alloc", flight.BytesPerFrame, "bytes/frame");
         return ExitCodes.Ok;
     }
 

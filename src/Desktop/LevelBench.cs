@@ -5,14 +5,16 @@ using Glimvector.Game;
 
 namespace Glimvector.Desktop;
 
-/// <summary>The game's level scenario run headless: build time and simulated frame cost, without and with a trace.</summary>
+/// <summary>The game's level scenarios run headless: build time and simulated frame cost, without and with a trace.</summary>
 internal static class LevelBench
 {
-    public static (double BuildMs, double MedianMs, double P99Ms, double BytesPerFrame) Run(int frames = 3000, int warmup = 2400)
+    /// <summary>The scenario's frames after <paramref name="warmup"/> (the driving one unless named).</summary>
+    public static (double BuildMs, double MedianMs, double P99Ms, double BytesPerFrame) Run(BenchScenario? scenario = null, int frames = 3000, int warmup = 2400)
     {
-        var host = Prepare(trace: null);
+        scenario ??= GameSetup.LevelDrive;
+        var host = Prepare(trace: null, scenario);
         long t0 = Stopwatch.GetTimestamp();
-        host.Load(GameSetup.LevelDrive.Scene);
+        host.Load(scenario.Scene);
         double buildMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         var (median, p99, alloc) = SyntheticBenchmark.Measure(host.Driver, frames, warmup);
         return (buildMs, median, p99, alloc);
@@ -22,8 +24,9 @@ internal static class LevelBench
     public static double TracedBytesPerFrame(int frames = 3000, int warmup = 2400)
     {
         using var trace = new TraceWriter(Stream.Null);
-        var host = Prepare(trace);
-        host.Load(GameSetup.LevelDrive.Scene);
+        var scenario = GameSetup.LevelDrive;
+        var host = Prepare(trace, scenario);
+        host.Load(scenario.Scene);
         host.RunFrames(warmup);
         long bytes = 0;
         int counted = 0;
@@ -42,9 +45,8 @@ internal static class LevelBench
         return counted > 0 ? (double)bytes / counted : 0;
     }
 
-    private static HeadlessHost Prepare(TraceWriter? trace)
+    private static HeadlessHost Prepare(TraceWriter? trace, BenchScenario scenario)
     {
-        var scenario = GameSetup.LevelDrive;
         var host = new HeadlessHost();
         trace?.Attach(host.Runtime);
         host.Driver.Trace = trace;

@@ -35,6 +35,23 @@ public static class GameSetup
     };
 
     /// <summary>
+    /// The same level in the air: START, the wings opened, a climb to rooftop height, then full forward with a
+    /// gentle turn, so the flyer circles over the streets through the measured frames (the switch is long over).
+    /// </summary>
+    public static BenchScenario LevelFlight { get; } = new()
+    {
+        Scene = GameScenes.MainScene,
+        Prepare = ReturningPlayer,
+        Script = BenchScenario.ScriptOf("level flight", """
+            1.3 click LvlInfoOk_button
+            2   hold G 0.2
+            5   hold Space 0.6
+            7   axis Vertical 1
+            7   axis Horizontal 0.35
+            """),
+    };
+
+    /// <summary>
     /// The same level with START pressed, the camera flown through the city: down the middle road at street
     /// height, east and north along the roads, up over the rooftops, and back down to a street on the far side.
     /// </summary>

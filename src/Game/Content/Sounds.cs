@@ -87,10 +87,10 @@ public static class Sounds
         int n = SampleRate / 2;
         var s = new float[n];
         var rng = new Random(11);
-        const int Air = 24;
-        Span<float> airFreq = stackalloc float[Air];
-        Span<float> airPhase = stackalloc float[Air];
-        for (int k = 0; k < Air; k++)
+        const int airCount = 24;
+        Span<float> airFreq = stackalloc float[airCount];
+        Span<float> airPhase = stackalloc float[airCount];
+        for (int k = 0; k < airCount; k++)
         {
             airFreq[k] = 2f * (150 + rng.Next(1200));
             airPhase[k] = rng.NextSingle();
@@ -103,7 +103,7 @@ public static class Sounds
             float thump = Sine(62f * t) + 0.6f * Sine(96f * t + 0.3f) + 0.35f * Sine(152f * t + 0.1f);
             float whine = 0.16f * Sine(840f * t) + 0.07f * Sine(1260f * t + 0.2f);
             float air = 0;
-            for (int k = 0; k < Air; k++)
+            for (int k = 0; k < airCount; k++)
             {
                 air += Sine(airFreq[k] * t + airPhase[k]);
             }

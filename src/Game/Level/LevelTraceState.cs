@@ -17,8 +17,8 @@ public enum PlayerMode
 }
 
 /// <summary>
-/// The level's fields of each trace state line: level, vehicle, mode, pos and speed of what the player controls,
-/// score, target and time left. Outside a level it writes nothing.
+/// The level's fields of each trace state line: level, vehicle, mode, pos, tilt (degrees off upright) and speed of
+/// what the player controls, score, target and time left. Outside a level it writes nothing.
 /// </summary>
 public sealed class LevelTraceState : ITraceState
 {
@@ -39,6 +39,9 @@ public sealed class LevelTraceState : ITraceState
         if (controlled is not null)
         {
             fields.Add("pos", controlled.Transform.Position);
+            // Degrees off upright: 0 on its wheels, 180 on its roof.
+            float up = Math.Clamp(controlled.Transform.Up.Y, -1f, 1f);
+            fields.Add("tilt", MathF.Round(MathF.Acos(up) * 180f / MathF.PI, 1));
             var body = controlled.GetComponent<Rigidbody>();
             fields.Add("speed", body is null ? 0 : body.Velocity.Length());
         }

@@ -15,6 +15,8 @@ public sealed class LevelHudControls : Behaviour
 {
     private static readonly string[] AxisNames = ["Horizontal", "Vertical", "up"];
 
+    private const int NoAxis = -1;
+
     private readonly List<Hold> _holds = [];
     private readonly List<Drag> _drags = [];
     private readonly float[] _sums = new float[AxisNames.Length];
@@ -40,6 +42,10 @@ public sealed class LevelHudControls : Behaviour
     internal void AddHold(Image look, Canvas canvas, Axis axis, float value, string? virtualKey = null) =>
         _holds.Add(new Hold(HeldButton(look), canvas, (int)axis, value, virtualKey));
 
+    /// <summary>Makes <paramref name="look"/> a control that only holds the virtual key <paramref name="virtualKey"/> while held.</summary>
+    internal void AddKeyHold(Image look, Canvas canvas, string virtualKey) =>
+        _holds.Add(new Hold(HeldButton(look), canvas, NoAxis, 0f, virtualKey));
+
     /// <summary>Makes <paramref name="look"/> a control that sets the axis by where the pointer holds it, moving <paramref name="knob"/> along.</summary>
     internal void AddDrag(Image look, Canvas canvas, Axis axis, UiRect knob) =>
         _drags.Add(new Drag(HeldButton(look), UiRect.Of(look.GameObject), canvas, (int)axis, knob));
@@ -55,7 +61,7 @@ public sealed class LevelHudControls : Behaviour
         {
             var h = _holds[i];
             bool held = IsHeld(h.Button, h.Canvas);
-            if (held)
+            if (held && h.Axis != NoAxis)
             {
                 _sums[h.Axis] += h.Value;
             }

@@ -69,17 +69,18 @@ public static partial class LevelHudBuilder
 
     /// <summary>
     /// The on-screen flight panel: climb and dive on the right, turn and forward on the left. Each button stands
-    /// for its key: it adds to the key's axis and holds the key for the flight keys' commands.
+    /// for its key: it adds to the key's axis (if the key has one) and holds the key for the flight keys' commands.
     /// </summary>
     private static GameObject BuildFlightPanel(Canvas canvas, LevelHudControls controls)
     {
         var panel = Stretched(canvas.Transform, "CFPP", active: false);
         var layer = panel.Transform;
         var size = new Vector2(FlightButton, FlightButton);
-        FlightHold(controls, canvas, ControlLook(layer, "TurnLeft", ArrowLeft, "TURN", "A",
-            UiAnchor.BottomLeft, new Vector2(Margin + 10, -Margin - 10), size), Axis.Horizontal, -1f, Key.A);
-        FlightHold(controls, canvas, ControlLook(layer, "TurnRight", ArrowRight, "TURN", "D",
-            UiAnchor.BottomLeft, new Vector2(Margin + 158, -Margin - 10), size), Axis.Horizontal, 1f, Key.D);
+        // The turn buttons are the turn keys: a flat turn, with no bank to slide the flyer sideways.
+        controls.AddKeyHold(ControlLook(layer, "TurnLeft", ArrowLeft, "TURN", "Q",
+            UiAnchor.BottomLeft, new Vector2(Margin + 10, -Margin - 10), size), canvas, FlightInput.VirtualKeyName(Key.Q));
+        controls.AddKeyHold(ControlLook(layer, "TurnRight", ArrowRight, "TURN", "E",
+            UiAnchor.BottomLeft, new Vector2(Margin + 158, -Margin - 10), size), canvas, FlightInput.VirtualKeyName(Key.E));
         FlightHold(controls, canvas, ControlLook(layer, "Forward", ArrowUp, "FORWARD", "W",
             UiAnchor.BottomLeft, new Vector2(Margin + 84, -Margin - 156), size), Axis.Vertical, 1f, Key.W);
         FlightHold(controls, canvas, ControlLook(layer, "Climb", ArrowUp, "CLIMB", "Space",
@@ -101,9 +102,9 @@ public static partial class LevelHudBuilder
         new(["Shift"], "DIVE", "Sink and land"),
         new(["W"], "FORWARD", "Nose down, fly forward"),
         new(["S"], null, "Nose up, slow down"),
-        new(["A", "D"], "TURN", "Turn and bank"),
-        new(["Q", "E"], null, "Turn sharper"),
-        new(["H"], "LAND", "Fold the wings, drive on"),
+        new(["Q", "E"], "TURN", "Turn left, right"),
+        new(["A", "D"], null, "Bank and slide"),
+        new(["H"], "LAND", "Back to the car"),
     ];
 
     /// <summary>The first flight's help: the flight keys and the on-screen buttons that do the same, over the top of the view.</summary>
@@ -114,7 +115,7 @@ public static partial class LevelHudBuilder
         const float top = 62f;
         int perColumn = (FlightHelpRows.Length + 1) / 2;
         float height = top + perColumn * rowHeight + 58;
-        var help = Placed(layer, "firstpnl", UiAnchor.Top, new Vector2(0, 96), new Vector2(width, height), active: false);
+        var help = Placed(layer, "firstpnl", UiAnchor.Top, new Vector2(0, 128), new Vector2(width, height), active: false);
         help.AddComponent<Panel>();
         var fill = Frame(help, PanelFill, Gold);
         TextAt(fill, "Title", "FLYING", 28, Gold, TextAnchor.MiddleLeft, UiAnchor.TopLeft, new Vector2(28, 10), new Vector2(200, 44), bold: true);

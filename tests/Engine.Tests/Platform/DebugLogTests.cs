@@ -29,6 +29,45 @@ public sealed class DebugLogTests : IDisposable
     }
 
     [Fact]
+    public void LinesRepeatedAmongTheLastFewFoldIntoOneCountEach()
+    {
+        var log = new DebugLog(LogPath, time: _time);
+        var warned = new List<string>();
+        log.Warned += warned.Add;
+        // A frame loop's interleaved lines: one each physics step, one (sometimes two) each frame.
+        for (int i = 0; i < 300; i++)
+        {
+            log.Log("move");
+            log.Log("=");
+            if (i % 3 == 0)
+            {
+                log.Log("=");
+            }
+        }
+        log.Warn("hot");
+        log.Warn("hot");
+        Assert.Equal(["move", "=", "hot"], log.Lines);
+        Assert.Equal(["hot"], warned);
+
+        log.Flush();
+        string[] folded = ["move", "=", "hot", "move … repeated 299 times", "= … repeated 399 times", "hot … repeated 1 time"];
+        Assert.Equal(folded, log.Lines);
+        Assert.Equal(folded, File.ReadAllLines(LogPath).Select(l => l[24..]));
+
+        // A line seen longest ago leaves the window with its count when a new one needs the room.
+        log.Log("a");
+        log.Log("a");
+        for (int i = 0; i < DebugLog.FoldWindow; i++)
+        {
+            log.Log($"line {i}");
+        }
+        log.Log("a");
+        Assert.Equal(
+            [.. Enumerable.Range(0, DebugLog.FoldWindow - 1).Select(i => $"line {i}"), "a … repeated 1 time", $"line {DebugLog.FoldWindow - 1}", "a"],
+            log.Lines.Skip(folded.Length + 1));
+    }
+
+    [Fact]
     public void QuietLogWritesNothingToStandardError()
     {
         var errors = new StringWriter();
