@@ -375,6 +375,7 @@ public class GameManager : Behaviour
         levelup = true;
         var store = Runtime.Store;
         store.SetInt(SavedKeys.TotalScore, store.GetInt(SavedKeys.TotalScore) + scoretowin);
+        soundOnOff?.SoundOFF();
         audio?.PlayOneShot(Success, SoundVolume);
         Runtime.Trace.Event("level_completed", "level", level);
     }
@@ -427,6 +428,7 @@ public class GameManager : Behaviour
         CarControlType_button.GameObject.SetActive(false);
         BikeCanvas.GameObject.SetActive(false);
         failedcount = 0;
+        soundOnOff?.flyingcfpp?.SetActive(false);
         yield return CompletionPanelDelay;
         showSuccess();
     }
@@ -739,6 +741,7 @@ public class GameManager : Behaviour
         {
             carengin.EngineToggle();
         }
+        soundOnOff?.SoundOFF();
         audio?.PlayOneShot(Failsound, SoundVolume);
         Failedwindow();
         SetHudInteractable(false);

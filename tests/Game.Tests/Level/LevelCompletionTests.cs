@@ -1,4 +1,6 @@
 using System.Text;
+using Glimvector.Engine;
+using Glimvector.Engine.Audio;
 using Glimvector.Engine.Hosting;
 using Glimvector.Engine.Physics;
 using Glimvector.Engine.Platform;
@@ -9,6 +11,14 @@ namespace Glimvector.Game.Tests.Level;
 
 public class LevelCompletionTests
 {
+    internal static List<AudioSource> Sources(GameObject vehicle)
+    {
+        var sources = new List<AudioSource>();
+        vehicle.GetComponentsInChildren(sources);
+        Assert.NotEmpty(sources);
+        return sources;
+    }
+
     [Theory]
     [InlineData(181f, "03:01")]
     [InlineData(180.9996f, "03:01")]
@@ -69,8 +79,12 @@ public class LevelCompletionTests
         using var trace = new TraceWriter(stream);
         trace.Attach(s.Host.Runtime);
 
+        // Won in the air: the flight controls are up.
+        gm.CFPP.SetActive(true);
         gm.levelcomplete();
         gm.levelcomplete();
+        // The vehicle falls silent.
+        Assert.All(Sources(gm.Player[2]), a => Assert.False(a.Enabled));
         Assert.Single(Encoding.UTF8.GetString(stream.ToArray()).Split('\n'), l => l.Contains("\"event\":\"level_completed\",\"level\":1}", StringComparison.Ordinal));
         Assert.Equal(100, store.GetInt(SavedKeys.TotalScore));
         Assert.Single(s.Host.Heard, h => h.ClipName == gm.Success!.Name && h.Volume == GameManager.SoundVolume);
@@ -86,6 +100,7 @@ public class LevelCompletionTests
         Assert.Equal(RigidbodyConstraints.FreezeAll, gm.Player[2].GetComponent<Rigidbody>()!.Constraints);
         Assert.False(gm.Pause_button.Enabled || gm.Info_button.Enabled);
         Assert.False(gm.CarControlType_button.GameObject.ActiveSelf || gm.BikeCanvas.GameObject.ActiveSelf);
+        Assert.False(gm.CFPP.ActiveSelf);
         Assert.Contains(" levlllllllllllllllllllllllllllllllllllllll", s.Host.LogLines);
 
         // The interstitial 2 s after completion, the panel 1 s after that with the game frozen.

@@ -35,6 +35,7 @@ public class LevelFailureTests
         Assert.Equal(1, GameManager.FailedCount);
         // The selected racer's engine stops; the hidden coupe's and bus's are left alone.
         Assert.Equal([true, false, true], drives.Select(d => d.IsEngineOn));
+        Assert.All(LevelCompletionTests.Sources(gm.Player[1]), a => Assert.False(a.Enabled));
         Assert.Single(s.Host.Heard, h => h.ClipName == gm.Failsound!.Name && h.Volume == GameManager.SoundVolume);
         Assert.False(gm.ControlCanvas.Enabled);
         Assert.False(gm.canvasother.GetComponent<Engine.UI.CanvasGroup>()!.Interactable);

@@ -138,6 +138,24 @@ public class LevelPanelTests
     }
 
     [Fact]
+    public void Resuming_in_the_air_brings_back_the_flight_controls_alone()
+    {
+        var s = LevelScene.Start(LevelScene.Seen(1));
+        var gm = s.Gm;
+        s.StartPlay();
+        gm.checkcontrol = false;
+        gm.ControlCanvas.Enabled = false;
+        gm.CFPP.SetActive(true);
+
+        Tap(s, Key.P);
+        Assert.False(gm.CFPP.ActiveSelf);
+        Tap(s, Key.Return);
+        Assert.True(gm.CFPP.ActiveSelf);
+        Assert.False(gm.ControlCanvas.Enabled);
+        Assert.True(gm.CarControlType_button.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void On_the_pause_panel_Enter_Escape_P_and_pad_A_B_Start_resume()
     {
         var s = LevelScene.Start(LevelScene.Seen(0));
