@@ -18,10 +18,10 @@ namespace Glimvector.Game.Player;
 /// the game is frozen); the engine sounds are muted for the flight and back on for the car at the start of a
 /// switch. It also shows the flight help on the first flight of a run of the game and owns the black fade.
 /// <para>
-/// G and H (and the pad's Y) are the fly-in and fly-out buttons' keys: checked every frame while held, each
-/// presses its button when a player could press it (shown, not covered by a panel). The button hides at the
-/// first step of its sequence, so holding the key starts one switch, and a key cannot start a switch the
-/// level keeps from the player (before START, while a panel is open, in flight for G, driving for H).
+/// G and H are the fly-in and fly-out buttons' keys (the pad's Y is either, when pressed): checked every frame
+/// while held, each presses its button when a player could press it (shown, not covered by a panel). The button
+/// hides at the first step of its sequence, so holding the key starts one switch, and a key cannot start a
+/// switch the level keeps from the player (before START, while a panel is open, in flight for G, driving for H).
 /// </para>
 /// </summary>
 public sealed class transformation : Behaviour
@@ -70,11 +70,13 @@ public sealed class transformation : Behaviour
     protected override void Update()
     {
         var input = Input;
-        if ((input.GetKey(Key.G) || input.GetPadButton(PadButton.Y)) && CanPress(btnflyin))
+        // The pad's one button for both ways counts when pressed, so holding it does not fly off again on landing.
+        bool pad = input.GetPadButtonDown(PadButton.Y);
+        if ((input.GetKey(Key.G) || pad) && CanPress(btnflyin))
         {
             in_fly();
         }
-        if ((input.GetKey(Key.H) || input.GetPadButton(PadButton.Y)) && CanPress(btnflyout))
+        else if ((input.GetKey(Key.H) || pad) && CanPress(btnflyout))
         {
             in_car();
         }

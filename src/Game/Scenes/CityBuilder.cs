@@ -318,6 +318,22 @@ internal sealed class CityBuilder
             float span = (half + waterWidth) * 2;
             box.Size = alongX ? new Vector3(span, depth, waterWidth) : new Vector3(waterWidth, depth, span);
         }
+
+        // An unseen wall over the far rim, up past any flyer's reach: flying off the city ends at the trench, not in
+        // the void beyond. Off the city layer, so the chase camera looks through it.
+        var edge = _scene.Create("Edge of the world", Root);
+        edge.Layer = WorldLayers.Default;
+        const float top = 300f;
+        float wallY = (CityPlan.RimTop + top) * 0.5f;
+        float wallHeight = top - CityPlan.RimTop;
+        for (int side = 0; side < 4; side++)
+        {
+            bool alongX = side % 2 == 0;
+            float sign = side < 2 ? 1 : -1;
+            var wall = edge.AddComponent<BoxCollider>();
+            wall.Center = alongX ? new Vector3(0, wallY, sign * (outer + 21)) : new Vector3(sign * (outer + 21), wallY, 0);
+            wall.Size = alongX ? new Vector3(outer * 2 + 44, wallHeight, 2) : new Vector3(2, wallHeight, outer * 2 + 44);
+        }
     }
 
     private void AddSolid(Vector3 centre, Vector3 size)

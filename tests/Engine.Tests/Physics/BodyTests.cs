@@ -233,6 +233,41 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_body_turned_in_place_every_step_keeps_falling()
+    {
+        Rigidbody rb = null!;
+        float yaw = 0f;
+        var stage = PhysicsStage.Build(s =>
+        {
+            rb = PhysicsStage.Ball(s, "b", new Vector3(0f, 50f, 0f), gravity: true);
+            rb.GameObject.AddComponent<Pusher>().Push = b => b.Transform.Rotation = MathX.Euler(0f, yaw += 3f, 0f);
+        });
+        stage.Steps(50);
+        Assert.Equal(-9.81f, rb.Velocity.Y, 0);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0.25f)]
+    public void The_inertia_scale_divides_the_turn_a_torque_gives(float scale)
+    {
+        static float Spin(float yawScale)
+        {
+            Rigidbody rb = null!;
+            var stage = PhysicsStage.Build(s =>
+            {
+                rb = PhysicsStage.Crate(s, "b", Vector3.Zero);
+                rb.InertiaScale = new Vector3(1f, yawScale, 1f);
+                rb.GameObject.AddComponent<Pusher>().Push = b => b.AddTorque(new Vector3(0f, 2f, 0f));
+            });
+            stage.Steps(10);
+            return rb.AngularVelocity.Y;
+        }
+        Assert.Equal(Spin(1f) / scale, Spin(scale), 3);
+    }
+
+    [Fact]
     public void A_kinematic_body_moves_exactly_to_its_target_and_pushes_what_is_in_the_way()
     {
         Rigidbody platform = null!;
