@@ -42,6 +42,15 @@ internal static class Bench
         Print("sim.flight.frame.median", flight.MedianMs, "ms");
         Print("sim.flight.frame.p99", flight.P99Ms, "ms");
         Print("sim.flight.alloc", flight.BytesPerFrame, "bytes/frame");
+
+        foreach (var h in GameSetup.HandlingDrive())
+        {
+            string name = h.Vehicle.ToLowerInvariant();
+            Print($"handling.{name}.zero_to_20", h.ZeroTo20, "s");
+            Print($"handling.{name}.top_speed", h.TopSpeed, "m/s");
+            Print($"handling.{name}.circle_at_10", h.CircleAt10, "m");
+            Print($"handling.{name}.circle_at_top", h.CircleAtTop, "m");
+        }
         return ExitCodes.Ok;
     }
 

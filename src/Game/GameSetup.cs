@@ -75,6 +75,20 @@ public static class GameSetup
             new Vector3(-128, 2.5f, -60)),
     };
 
+    /// <summary>
+    /// Each of the player's vehicles driven headless on open ground: 0–20 m/s, top speed, and the turning circle
+    /// at 10 m/s and at top speed (<see cref="HandlingTrial"/>).
+    /// </summary>
+    public static IReadOnlyList<HandlingFigures> HandlingDrive()
+    {
+        var figures = new HandlingFigures[Content.VehicleModels.All.Count];
+        for (int i = 0; i < figures.Length; i++)
+        {
+            figures[i] = HandlingTrial.Run(i);
+        }
+        return figures;
+    }
+
     private static void ReturningPlayer(IPersistedStore store)
     {
         store.SetInt(SavedKeys.Tutorial, 0);

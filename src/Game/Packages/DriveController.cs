@@ -1,28 +1,40 @@
 using System.Numerics;
 using Glimvector.Engine;
 using Glimvector.Engine.Audio;
+using Glimvector.Engine.Input;
 using Glimvector.Engine.Physics;
 
 namespace Glimvector.Game.Packages;
 
 /// <summary>
 /// The driving controller: a ray-cast-wheel car on the vehicle's rigid body. Each physics step every wheel casts
-/// down its suspension; a touching wheel pushes the body up (spring and damper), grips sideways up to its share of
-/// the load, and drives or brakes along its heading. Throttle comes from the "Vertical" axis and the gamepad
-/// triggers, steering from "Horizontal": the keyboard, a gamepad and the on-screen controls (virtual axes) all feed
-/// them, whatever <see cref="InputMode"/> says. Disabling the component lets go of the car; stopping the engine
-/// (<see cref="EngineToggle"/>) holds it on the brakes. Grip and drive forces act at the height of the centre of mass,
-/// so cornering cannot roll the car over on a flat road.
+/// down its suspension; a touching wheel pushes the body up (spring and damper), grips sideways with a tyre that
+/// gives a little slip before it lets go, and drives or brakes along its heading. Throttle comes from the
+/// "Vertical" axis and the gamepad triggers, steering from "Horizontal", the handbrake from Space, the pad's X or
+/// the <see cref="HandbrakeKey"/> virtual key: the keyboard, a gamepad and the on-screen controls all feed them,
+/// whatever <see cref="InputMode"/> says. The steering lock narrows with speed so that full lock asks the tyres for
+/// about what they have. Against a building the car glances off and slides along it. Disabling the component lets
+/// go of the car; stopping the engine (<see cref="EngineToggle"/>) holds it on the brakes. Grip and drive forces act
+/// at the height of the centre of mass, so cornering cannot roll the car over on a flat road.
 /// </summary>
 public sealed class DriveController : Behaviour
 {
     /// <summary>Default spring: this many times a wheel's share of the weight over its travel, so a resting wheel sits 1/ratio into its travel.</summary>
     public const float RestSpringRatio = 2.2f;
 
+    /// <summary>The virtual key an on-screen handbrake holds.</summary>
+    public const string HandbrakeKey = "Handbrake";
+
     private const float Gravity = 9.81f;
 
+    /// <summary>Below this forward speed a wheel holds sideways at full grip (parking, standing on a slope).</summary>
+    private const float SlipSpeedFloor = 4f;
+
+    private readonly List<(Collider Wall, Vector3 Normal)> _walls = [];
     private float _steer;
     private float _throttle;
+    private bool _handbrake;
+    private float _wheelbase;
 
     public Rigidbody? Body { get; set; }
 
@@ -31,7 +43,7 @@ public sealed class DriveController : Behaviour
     /// <summary>Engine sound sources; their pitch follows the speed.</summary>
     public AudioSource[] EngineSounds { get; set; } = [];
 
-    /// <summary>Top forward speed, metres per second.</summary>
+    /// <summary>Forward speed at which the engine's push has faded away, metres per second.</summary>
     public float MaxSpeed { get; set; } = 32f;
 
     public float MaxReverseSpeed { get; set; } = 9f;
@@ -45,11 +57,38 @@ public sealed class DriveController : Behaviour
     /// <summary>Steering lock at a standstill, degrees; it narrows with speed.</summary>
     public float MaxSteerAngle { get; set; } = 32f;
 
-    /// <summary>How fast the wheels turn towards the input, in full locks per second.</summary>
+    /// <summary>How fast the wheels turn towards the input at a standstill, in full locks per second; half that at top speed.</summary>
     public float SteerRate { get; set; } = 4f;
 
     /// <summary>Side grip as a friction coefficient of the wheel's load.</summary>
     public float Grip { get; set; } = 1.5f;
+
+    /// <summary>The rear wheels' grip over the front's: above 1 the car runs wide before its tail steps out.</summary>
+    public float RearGrip { get; set; } = 1.08f;
+
+    /// <summary>Slip angle in degrees at which a tyre gives its full grip; past it the grip falls towards <see cref="SlideGrip"/>.</summary>
+    public float SlipPeak { get; set; } = 7f;
+
+    /// <summary>What is left of the grip when a tyre slides well past its peak, as a fraction.</summary>
+    public float SlideGrip { get; set; } = 0.72f;
+
+    /// <summary>The sideways acceleration full lock asks for, as a fraction of what the tyres hold.</summary>
+    public float CorneringLimit { get; set; } = 0.9f;
+
+    /// <summary>The rear wheels' side grip while the handbrake is on, as a fraction: the tail swings round.</summary>
+    public float HandbrakeGrip { get; set; } = 0.3f;
+
+    /// <summary>The handbrake's deceleration on the rear wheels, m/s² of their share.</summary>
+    public float HandbrakeBraking { get; set; } = 5f;
+
+    /// <summary>How much side grip the tyres keep while the body scrapes a wall, as a fraction.</summary>
+    public float WallGrip { get; set; } = 0.35f;
+
+    /// <summary>Turn rate towards a touched wall's line, per second (the car swings parallel and slides on).</summary>
+    public float WallAlign { get; set; } = 4f;
+
+    /// <summary>Airborne, how fast the car levels itself towards upright, per second (0: not at all).</summary>
+    public float AirLeveling { get; set; } = 1.5f;
 
     /// <summary>Spring stiffness as a multiple of the weight each wheel carries per metre of travel.</summary>
     public float SpringPerTravel { get; set; } = RestSpringRatio;
@@ -74,6 +113,12 @@ public sealed class DriveController : Behaviour
 
     /// <summary>Speed along the vehicle's heading, metres per second (negative when reversing).</summary>
     public float ForwardSpeed { get; private set; }
+
+    /// <summary>Wheels that touched the ground in the last physics step.</summary>
+    public int GroundedWheels { get; private set; }
+
+    /// <summary>True while the handbrake is held.</summary>
+    public bool IsHandbrakeOn => _handbrake;
 
     public void UseButtons() => InputMode = DriveInputMode.Buttons;
 
@@ -103,6 +148,45 @@ public sealed class DriveController : Behaviour
         Body ??= GetComponent<Rigidbody>();
     }
 
+    protected override void OnDisable() => _walls.Clear();
+
+    /// <summary>A building or other fixed solid against the body's side: the car glances off and slides on along it.</summary>
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var body = Body;
+        if (body is null || collision.Rigidbody is not null)
+        {
+            return;
+        }
+        var n = collision.Normal;
+        n.Y = 0;
+        // Ground and roofs are the wheels' business; only a steep face is a wall.
+        if (n.LengthSquared() < 0.5f)
+        {
+            return;
+        }
+        n = Vector3.Normalize(n);
+        _walls.Add((collision.Collider, n));
+        var v = body.Velocity;
+        float into = Vector3.Dot(v, n);
+        if (into < 0f)
+        {
+            // The speed along the wall survives a glancing hit; the speed into it is lost.
+            body.Velocity = v - n * into;
+        }
+    }
+
+    protected override void OnCollisionExit(Collision collision)
+    {
+        for (int i = _walls.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_walls[i].Wall, collision.Collider))
+            {
+                _walls.RemoveAt(i);
+            }
+        }
+    }
+
     protected override void FixedUpdate()
     {
         var body = Body;
@@ -111,23 +195,24 @@ public sealed class DriveController : Behaviour
             return;
         }
         float dt = Time.DeltaTime;
-        ReadInput(dt);
-
         var up = Transform.Up;
         var forward = Transform.Forward;
         var velocity = body.Velocity;
         ForwardSpeed = Vector3.Dot(velocity, forward);
         float speed = MathF.Abs(ForwardSpeed);
+        ReadInput(dt, speed);
+
         float wheelMass = body.Mass / Wheels.Length;
         float wheelWeight = wheelMass * Gravity;
-        float steerAngle = _steer * MaxSteerAngle * MathX.Lerp(1f, 0.3f, speed / MaxSpeed);
+        float steerAngle = _steer * SteerLock(speed);
         int driven = 0;
         foreach (var w in Wheels)
         {
             driven += w.Driven ? 1 : 0;
         }
         float comHeight = Vector3.Dot(body.WorldCenterOfMass, up);
-        bool anyGrounded = false;
+        bool onWall = _walls.Count > 0;
+        int grounded = 0;
 
         foreach (var w in Wheels)
         {
@@ -140,7 +225,7 @@ public sealed class DriveController : Behaviour
                 PlaceVisual(w, w.Travel, steerAngle, ForwardSpeed, dt);
                 continue;
             }
-            anyGrounded = true;
+            grounded++;
             w.Grounded = true;
             float compression = reach - hit.Distance;
             float compressionSpeed = (compression - w.Compression) / dt;
@@ -164,19 +249,36 @@ public sealed class DriveController : Behaviour
             float lateral = Vector3.Dot(pointVelocity, side);
             float along = Vector3.Dot(pointVelocity, heading);
 
-            float limit = Grip * MathF.Max(load, wheelWeight * 0.25f);
+            bool rear = !w.Steers;
+            float grip = Grip * (rear ? RearGrip : 1f) * (rear && _handbrake ? HandbrakeGrip : 1f) * (onWall ? WallGrip : 1f);
+            float limit = grip * MathF.Max(load, wheelWeight * 0.25f) * TyreCurve(lateral, along);
             float sideForce = Math.Clamp(-lateral * wheelMass / dt * 0.6f, -limit, limit);
-            float driveForce = LongitudinalForce(w, along, wheelMass, driven, dt);
+            float driveForce = rear && _handbrake
+                ? -MathF.Sign(along) * MathF.Min(MathF.Abs(along) * wheelMass / dt, HandbrakeBraking * wheelMass)
+                : LongitudinalForce(w, along, wheelMass, driven, dt);
 
             // Push at the height of the centre of mass: the car turns and brakes without a rolling moment.
             var at = hit.Point + up * (comHeight - Vector3.Dot(hit.Point, up));
             body.AddForceAtPosition(side * sideForce + heading * driveForce, at);
             PlaceVisual(w, hit.Distance - w.Radius, steerAngle, along, dt);
         }
+        GroundedWheels = grounded;
 
-        if (anyGrounded && Downforce > 0f)
+        if (grounded > 0 && Downforce > 0f)
         {
             body.AddForce(-up * (Downforce * speed * speed * body.Mass * Gravity));
+        }
+        if (onWall)
+        {
+            AlignWithWall(body, forward, dt);
+        }
+        if (grounded == 0 && AirLeveling > 0f)
+        {
+            // Airborne over a ramp: ease pitch and roll back towards level so it lands on its wheels.
+            var tilt = Vector3.Cross(up, Vector3.UnitY);
+            var w = body.AngularVelocity;
+            var spin = w - up * Vector3.Dot(w, up);
+            body.AddTorque((tilt * (AirLeveling * 6f) - spin * AirLeveling) * dt, ForceMode.VelocityChange);
         }
     }
 
@@ -195,12 +297,99 @@ public sealed class DriveController : Behaviour
         }
     }
 
-    private void ReadInput(float dt)
+    /// <summary>
+    /// The lock at this speed: the full lock while slow, then the angle whose turn asks the tyres for
+    /// <see cref="CorneringLimit"/> of their grip, so a full press at speed turns hard without spinning.
+    /// </summary>
+    public float SteerLock(float speed)
+    {
+        if (_wheelbase <= 0f)
+        {
+            _wheelbase = MeasureWheelbase();
+        }
+        float grip = CorneringLimit * Grip * Gravity * (1f + Downforce * speed * speed);
+        float v2 = MathF.Max(speed * speed, 1e-3f);
+        // The turn's own angle, plus (where that is small) the slip the front tyres need to push that hard.
+        float turn = MathF.Atan(_wheelbase * grip / v2) * MathX.Rad2Deg;
+        float limited = turn + SlipPeak * CorneringLimit * MathX.Clamp01(1f - turn / MathF.Max(MaxSteerAngle, 1f));
+        return MathF.Min(MaxSteerAngle, limited);
+    }
+
+    private float MeasureWheelbase()
+    {
+        float front = 0, rear = 0;
+        int nf = 0, nr = 0;
+        foreach (var w in Wheels)
+        {
+            float z = w.Anchor.LocalPosition.Z;
+            if (w.Steers)
+            {
+                front += z;
+                nf++;
+            }
+            else
+            {
+                rear += z;
+                nr++;
+            }
+        }
+        return nf > 0 && nr > 0 ? MathF.Max(0.5f, front / nf - rear / nr) : 2.5f;
+    }
+
+    /// <summary>How much of its grip a tyre gives at this slip: rising to full at the peak angle, falling off as it slides.</summary>
+    private float TyreCurve(float lateral, float along)
+    {
+        float forward = MathF.Abs(along);
+        if (forward < SlipSpeedFloor)
+        {
+            return 1f;
+        }
+        float slip = MathF.Atan2(MathF.Abs(lateral), forward) * MathX.Rad2Deg;
+        float peak = MathF.Max(SlipPeak, 0.1f);
+        return slip <= peak ? MathF.Max(slip / peak, 0.05f) : MathX.Lerp(1f, SlideGrip, (slip - peak) / (2f * peak));
+    }
+
+    /// <summary>Swings the heading towards the line of the wall touched, whichever way along it the car is going.</summary>
+    private void AlignWithWall(Rigidbody body, Vector3 forward, float dt)
+    {
+        var n = _walls[^1].Normal;
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        if (flat.LengthSquared() < 1e-4f)
+        {
+            return;
+        }
+        flat = Vector3.Normalize(flat);
+        // Nearly head-on there is no line to follow: the car just stops against it.
+        float facing = -Vector3.Dot(flat, n);
+        if (facing > 0.94f)
+        {
+            return;
+        }
+        var along = flat - n * Vector3.Dot(flat, n);
+        if (along.LengthSquared() < 1e-4f)
+        {
+            return;
+        }
+        along = Vector3.Normalize(along);
+        float angle = MathF.Atan2(Vector3.Dot(Vector3.Cross(flat, along), Vector3.UnitY), Vector3.Dot(flat, along));
+        var w = body.AngularVelocity;
+        float wanted = angle * WallAlign;
+        body.AngularVelocity = new Vector3(w.X, MathX.Lerp(w.Y, wanted, 10f * dt), w.Z);
+    }
+
+    private void ReadInput(float dt, float speed)
     {
         float throttle = Input.GetAxis("Vertical") + Input.RightTrigger - Input.LeftTrigger;
         _throttle = IsEngineOn ? Math.Clamp(throttle, -1f, 1f) : 0f;
-        float steer = Input.GetAxis("Horizontal");
-        _steer = MathX.MoveTowards(_steer, Math.Clamp(steer, -1f, 1f), SteerRate * dt);
+        _handbrake = Input.GetKey(Key.Space) || Input.GetPadButton(PadButton.X) || Input.GetVirtualKey(HandbrakeKey);
+        float steer = Math.Clamp(Input.GetAxis("Horizontal"), -1f, 1f);
+        // Slower hands at speed, so a tap is a lane change and not a swerve; letting go centres faster.
+        float rate = SteerRate * MathX.Lerp(1f, 0.45f, speed / MaxSpeed);
+        if (MathF.Abs(steer) < MathF.Abs(_steer) || steer * _steer < 0f)
+        {
+            rate *= 2f;
+        }
+        _steer = MathX.MoveTowards(_steer, steer, rate * dt);
     }
 
     /// <summary>Drive, brake or reverse along the wheel's heading; rolling resistance when coasting.</summary>

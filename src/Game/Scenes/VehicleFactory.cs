@@ -12,14 +12,73 @@ using Glimvector.Game.Player;
 namespace Glimvector.Game.Scenes;
 
 /// <summary>How one of the player's vehicles drives; its shape comes from its <see cref="VehicleModel"/>.</summary>
-/// <param name="FlightYawInertia">The body's yaw inertia in flight as a multiple of its box's, so every vehicle turns alike in the air.</param>
-internal sealed record VehicleTuning(float Travel, float Mass, float MaxSpeed, float Acceleration, bool AllWheelDrive, float FlightYawInertia)
+internal sealed record VehicleTuning
 {
-    public static readonly VehicleTuning Coupe = new(0.28f, 1200f, 34f, 10f, false, 0.55f);
-    public static readonly VehicleTuning Racer = new(0.4f, 1400f, 31f, 10.5f, true, 0.57f);
-    public static readonly VehicleTuning Bus = new(0.32f, 4000f, 26f, 8.5f, false, 0.125f);
+    /// <summary>Quick off the line and fast, light at the wheel.</summary>
+    public static readonly VehicleTuning Coupe = new()
+    {
+        Travel = 0.28f, Mass = 1200f, MaxSpeed = 39f, Acceleration = 10.5f, Grip = 1.5f, SteerAngle = 33f, SteerRate = 4f,
+        AirLeveling = 1.2f, FlightYawInertia = 0.55f,
+    };
+
+    /// <summary>Four-wheel drive on long soft springs: grips hardest and lands square off a ramp.</summary>
+    public static readonly VehicleTuning Racer = new()
+    {
+        Travel = 0.42f, Mass = 1400f, MaxSpeed = 35f, Acceleration = 9.5f, AllWheelDrive = true, Grip = 1.75f, SteerAngle = 34f,
+        SteerRate = 4f, Damping = 0.7f, Downforce = 0.0006f, AirLeveling = 3f, SlideGrip = 0.8f, FlightYawInertia = 0.57f,
+    };
+
+    /// <summary>Heavy and slow: it gathers speed lazily, turns wide and its steering takes its time.</summary>
+    public static readonly VehicleTuning Bus = new()
+    {
+        Travel = 0.32f, Mass = 4000f, MaxSpeed = 27f, Acceleration = 5f, Grip = 1.2f, SteerAngle = 30f, SteerRate = 2.2f,
+        Braking = 10f, AirLeveling = 0.5f, FlightYawInertia = 0.125f,
+    };
 
     public static readonly VehicleTuning[] All = [Coupe, Racer, Bus];
+
+    public float Travel { get; init; }
+
+    public float Mass { get; init; }
+
+    public float MaxSpeed { get; init; }
+
+    public float Acceleration { get; init; }
+
+    public bool AllWheelDrive { get; init; }
+
+    public float Grip { get; init; }
+
+    public float SteerAngle { get; init; }
+
+    public float SteerRate { get; init; }
+
+    public float Braking { get; init; } = 14f;
+
+    public float Damping { get; init; } = 0.55f;
+
+    public float Downforce { get; init; } = 0.0004f;
+
+    public float AirLeveling { get; init; }
+
+    public float SlideGrip { get; init; } = 0.72f;
+
+    /// <summary>The body's yaw inertia in flight as a multiple of its box's, so every vehicle turns alike in the air.</summary>
+    public float FlightYawInertia { get; init; }
+
+    public void ApplyTo(DriveController drive)
+    {
+        drive.MaxSpeed = MaxSpeed;
+        drive.Acceleration = Acceleration;
+        drive.Grip = Grip;
+        drive.MaxSteerAngle = SteerAngle;
+        drive.SteerRate = SteerRate;
+        drive.Braking = Braking;
+        drive.DampingRatio = Damping;
+        drive.Downforce = Downforce;
+        drive.AirLeveling = AirLeveling;
+        drive.SlideGrip = SlideGrip;
+    }
 }
 
 /// <summary>
@@ -121,8 +180,7 @@ internal static class VehicleFactory
         drive.Body = body;
         drive.Wheels = wheels;
         drive.EngineSounds = [engine];
-        drive.MaxSpeed = tuning.MaxSpeed;
-        drive.Acceleration = tuning.Acceleration;
+        tuning.ApplyTo(drive);
 
         var arrow = BuildArrow(scene, root.Transform, model.ArrowPosition);
         var (wings, mainRotor, tailRotor) = BuildWings(scene, root.Transform, model);

@@ -8,18 +8,31 @@ namespace Glimvector.Game.Tests.World;
 
 public class DriveControllerTests
 {
-    private static (HeadlessHost Host, BuiltVehicle Car) FlatRoad(int vehicle = 0)
+    private static (HeadlessHost Host, BuiltVehicle Car) FlatRoad(int vehicle = 0, Action<Scene>? extra = null, float startZ = 0, float yaw = 0)
     {
         BuiltVehicle? car = null;
         var host = WorldFixture.Load(scene =>
         {
-            WorldFixture.Wall(scene, new Vector3(0, -1, 0), new Vector3(400, 2, 400));
+            WorldFixture.Wall(scene, new Vector3(0, -1, 0), new Vector3(1200, 2, 1200));
+            extra?.Invoke(scene);
             car = VehicleFactory.Build(scene, null, vehicle, engineClip: null);
-            car.Root.Transform.Position = new Vector3(0, 0.3f, 0);
+            car.Root.Transform.Position = new Vector3(0, 0.3f, startZ);
+            car.Root.Transform.Rotation = MathX.Euler(0, yaw, 0);
         });
         host.RunSeconds(1.5f);
         return (host, car!);
     }
+
+    private static void Accelerate(HeadlessHost host, BuiltVehicle car, float speed)
+    {
+        host.Runtime.Input.SetVirtualAxis("Vertical", 1f);
+        for (int i = 0; i < 1200 && car.Drive.ForwardSpeed < speed; i++)
+        {
+            host.Frame();
+        }
+    }
+
+    private static float Heading(BuiltVehicle car) => car.Root.Transform.EulerAngles.Y;
 
     private static float Tilt(Transform t) => MathF.Acos(Math.Clamp(Vector3.Dot(t.Up, Vector3.UnitY), -1f, 1f)) * MathX.Rad2Deg;
 
@@ -124,5 +137,128 @@ public class DriveControllerTests
         host.Runtime.Input.SetVirtualAxis("Vertical", 1f);
         host.RunSeconds(2f);
         Assert.True(car.Drive.ForwardSpeed > 5f);
+    }
+
+    [Fact]
+    public void The_three_vehicles_drive_differently_coupe_quick_racer_grippy_bus_heavy()
+    {
+        var figures = GameSetup.HandlingDrive();
+        var (coupe, racer, bus) = (figures[0], figures[1], figures[2]);
+        foreach (var f in figures)
+        {
+            Assert.InRange(f.ZeroTo20, 1.5f, 8f);
+            Assert.InRange(f.TopSpeed, 20f, 45f);
+            Assert.True(f.CircleAt10 < f.CircleAtTop, $"{f.Vehicle}: the circle must widen with speed");
+        }
+        Assert.True(coupe.ZeroTo20 < racer.ZeroTo20 && racer.ZeroTo20 < bus.ZeroTo20, "the coupe is the quickest off the line, the bus the slowest");
+        Assert.True(coupe.TopSpeed > racer.TopSpeed && racer.TopSpeed > bus.TopSpeed);
+        Assert.True(racer.CircleAt10 < coupe.CircleAt10 && coupe.CircleAt10 < bus.CircleAt10, "the racer grips hardest, the bus turns widest");
+        Assert.True(racer.CircleAtTop < coupe.CircleAtTop, "the racer holds the tighter line flat out");
+    }
+
+    [Fact]
+    public void At_speed_a_tap_is_a_lane_change_and_full_lock_turns_without_spinning()
+    {
+        var (host, car) = FlatRoad(startZ: -500);
+        Accelerate(host, car, 22f);
+        float before = Heading(car);
+        host.Runtime.Input.ReportKey(Key.D, true);
+        host.RunFrames(9);
+        host.Runtime.Input.ReportKey(Key.D, false);
+        host.RunSeconds(1.5f);
+        float tapped = MathX.DeltaAngle(before, Heading(car));
+        Assert.InRange(tapped, 0.5f, 6f);
+
+        host.Runtime.Input.ReportKey(Key.D, true);
+        float slip = 0;
+        for (int i = 0; i < 240; i++)
+        {
+            host.Frame();
+            var v = car.Body.Velocity;
+            slip = MathF.Max(slip, MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(v), car.Root.Transform.Forward), -1f, 1f)) * MathX.Rad2Deg);
+        }
+        Assert.True(slip is > 1f and < 15f, $"body slip {slip:0.0}°: the tyres should slide a little and hold");
+        Assert.True(car.Drive.ForwardSpeed > 15f, "full lock at speed must not scrub the car to a halt");
+    }
+
+    [Fact]
+    public void The_handbrake_swings_the_tail_round_for_a_tighter_turn()
+    {
+        float Sideways(bool handbrake)
+        {
+            var (host, car) = FlatRoad(startZ: -400);
+            Accelerate(host, car, 15f);
+            var input = host.Runtime.Input;
+            input.SetVirtualAxis("Vertical", 0f);
+            input.ReportKey(Key.D, true);
+            input.ReportKey(Key.Space, handbrake);
+            var start = car.Root.Transform.Position;
+            float turned = 0, last = Heading(car);
+            for (int i = 0; i < 600 && turned < 90f; i++)
+            {
+                host.Frame();
+                turned += MathX.DeltaAngle(last, Heading(car));
+                last = Heading(car);
+            }
+            Assert.True(turned >= 90f);
+            Assert.Equal(handbrake, car.Drive.IsHandbrakeOn);
+            return car.Root.Transform.Position.X - start.X;
+        }
+        float plain = Sideways(false);
+        float pivot = Sideways(true);
+        Assert.True(pivot < plain * 0.6f, $"a handbrake turn needs {pivot:0.0} m of width, a plain one {plain:0.0} m");
+    }
+
+    [Theory]
+    [InlineData(30f, true)]
+    [InlineData(60f, true)]
+    [InlineData(85f, false)]
+    public void A_car_that_meets_a_wall_at_an_angle_slides_along_it(float angle, bool slides)
+    {
+        // A long wall along Z at x = 8; the car heads into it at the angle from the wall's line.
+        var (host, car) = FlatRoad(extra: s => WorldFixture.Wall(s, new Vector3(8, 3, 0), new Vector3(1, 6, 600)), startZ: -100, yaw: angle);
+        host.Runtime.Input.SetVirtualAxis("Vertical", 1f);
+        host.RunSeconds(4f);
+        var t = car.Root.Transform;
+        Assert.InRange(t.Position.X, 4f, 7.6f);
+        if (slides)
+        {
+            Assert.True(car.Body.Velocity.Z > 10f, $"only {car.Body.Velocity.Z:0.0} m/s along the wall after {angle}°");
+            Assert.True(MathF.Abs(MathX.DeltaAngle(0, t.EulerAngles.Y)) < 10f, "the car should swing parallel to the wall");
+        }
+        else
+        {
+            Assert.True(car.Body.Velocity.Length() < 3f, "head on, the wall stops the car");
+        }
+    }
+
+    [Fact]
+    public void The_racer_lands_a_ramp_jump_on_its_wheels_and_drives_on()
+    {
+        var (host, car) = FlatRoad(1, s =>
+        {
+            // The city's jump ramp: 14 m long, 2.2 m high.
+            float slope = MathF.Atan2(2.2f, 14f) * MathX.Rad2Deg;
+            var tilt = MathX.Euler(-slope, 0, 0);
+            var ramp = WorldFixture.Wall(s, new Vector3(0, 1.1f, 7) - Vector3.Transform(Vector3.UnitY, tilt) * 0.3f, new Vector3(7, 0.6f, 14.2f));
+            ramp.Transform.Rotation = tilt;
+        }, startZ: -120);
+        Accelerate(host, car, 26f);
+        float airborne = 0, worst = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            host.Frame();
+            if (car.Drive.GroundedWheels == 0)
+            {
+                airborne += 1f / 60f;
+            }
+            else if (airborne > 0.3f)
+            {
+                worst = MathF.Max(worst, Tilt(car.Root.Transform));
+            }
+        }
+        Assert.True(airborne > 0.5f, $"only {airborne:0.00} s in the air");
+        Assert.True(worst < 6f, $"landed tilted {worst:0.0}°");
+        Assert.True(car.Drive.ForwardSpeed > 18f);
     }
 }
