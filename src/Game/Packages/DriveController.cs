@@ -31,6 +31,7 @@ public sealed class DriveController : Behaviour
     private const float SlipSpeedFloor = 4f;
 
     private readonly List<(Collider Wall, Vector3 Normal)> _walls = [];
+    private int _touching;
     private float _steer;
     private float _throttle;
     private bool _handbrake;
@@ -148,11 +149,16 @@ public sealed class DriveController : Behaviour
         Body ??= GetComponent<Rigidbody>();
     }
 
-    protected override void OnDisable() => _walls.Clear();
+    protected override void OnDisable()
+    {
+        _walls.Clear();
+        _touching = 0;
+    }
 
     /// <summary>A building or other fixed solid against the body's side: the car glances off and slides on along it.</summary>
     protected override void OnCollisionEnter(Collision collision)
     {
+        _touching++;
         var body = Body;
         if (body is null || collision.Rigidbody is not null)
         {
@@ -178,6 +184,7 @@ public sealed class DriveController : Behaviour
 
     protected override void OnCollisionExit(Collision collision)
     {
+        _touching = Math.Max(0, _touching - 1);
         for (int i = _walls.Count - 1; i >= 0; i--)
         {
             if (ReferenceEquals(_walls[i].Wall, collision.Collider))
@@ -272,7 +279,7 @@ public sealed class DriveController : Behaviour
         {
             AlignWithWall(body, forward, dt);
         }
-        if (grounded == 0 && AirLeveling > 0f)
+        if (grounded == 0 && _touching == 0 && AirLeveling > 0f)
         {
             // Airborne over a ramp: ease pitch and roll back towards level so it lands on its wheels.
             var tilt = Vector3.Cross(up, Vector3.UnitY);

@@ -120,6 +120,7 @@ public static class MainSceneBuilder
             gm.Player_wings[i] = v.Wings;
             gm.pl_arrow[i] = v.Arrow;
             drives[i] = v.Drive;
+            v.Recovery.IsRoad = CityPlan.IsRoadGround;
             // Parked apart on the south road; the level start hides them all and shows the chosen one at its spawn.
             v.Root.Transform.Position = new Vector3(-20f + 10f * i, 0.6f, -CityPlan.HalfSize + 4f);
         }

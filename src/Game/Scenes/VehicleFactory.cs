@@ -116,6 +116,7 @@ internal sealed record BuiltVehicle(
     Transform MainRotor,
     Transform TailRotor,
     DriveController Drive,
+    VehicleRecovery Recovery,
     Rigidbody Body,
     AudioSource Engine);
 
@@ -181,6 +182,9 @@ internal static class VehicleFactory
         drive.Wheels = wheels;
         drive.EngineSounds = [engine];
         tuning.ApplyTo(drive);
+        var recovery = root.AddComponent<VehicleRecovery>();
+        recovery.Drive = drive;
+        recovery.Body = body;
 
         var arrow = BuildArrow(scene, root.Transform, model.ArrowPosition);
         var (wings, mainRotor, tailRotor) = BuildWings(scene, root.Transform, model);
@@ -203,7 +207,7 @@ internal static class VehicleFactory
         {
             views.cameraSwitchView[i] = View(scene, root.Transform, $"View {i + 1}", model.ViewPoints[i], focus);
         }
-        return new BuiltVehicle(root, arrow, wings, mainRotor, tailRotor, drive, body, engine);
+        return new BuiltVehicle(root, arrow, wings, mainRotor, tailRotor, drive, recovery, body, engine);
     }
 
     /// <summary>The direction arrow over the vehicle: the target pointer turns it, its mesh bobs.</summary>

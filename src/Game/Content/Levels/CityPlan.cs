@@ -70,6 +70,10 @@ public static class CityPlan
     /// <summary>True when the ground point lies on a road (or its crossing), not inside a block.</summary>
     public static bool IsOnRoad(float x, float z) => NearRoad(x) || NearRoad(z);
 
+    /// <summary>True for a point over the city's roads, crossings, ramps or the flyover: on the slab, not over the trench.</summary>
+    public static bool IsRoadGround(Vector3 p) =>
+        MathF.Abs(p.X) <= HalfSize && MathF.Abs(p.Z) <= HalfSize && IsOnRoad(p.X, p.Z);
+
     private static bool NearRoad(float v)
     {
         foreach (float r in Roads)
