@@ -2,17 +2,26 @@ using System.Collections;
 using System.Numerics;
 using Glimvector.Engine;
 using Glimvector.Engine.Input;
+using Glimvector.Engine.Rendering;
 
 namespace Glimvector.Game.Player;
 
 /// <summary>
 /// The level's chase camera: after everything else has moved, it follows the target from behind and above with a
-/// smoothed heading and a fixed pitch, and pulls in to the first blocker between the target and itself. C (or
-/// <see cref="CamSwitch"/>) cycles through the target's fixed viewpoints and back.
+/// smoothed heading and a fixed pitch, and pulls in before the first blocker between the target and itself. The
+/// pull-in sweeps a sphere as wide as the lens's near plane, so no wall, roof or dome ever cuts into the picture; it
+/// comes in at once and eases back out. Pulled in close, the camera looks down more so the target stays in view.
+/// C (or <see cref="CamSwitch"/>) cycles through the target's fixed viewpoints and back.
 /// </summary>
 public sealed class VehicleCamera : Behaviour
 {
     private static readonly Vector3 Back = new(0, 0, -1);
+
+    /// <summary>How fast the camera moves back out once a blocker has gone, metres per second.</summary>
+    public const float EaseOutSpeed = 6f;
+
+    /// <summary>Room kept between the near plane's corners and anything solid, metres.</summary>
+    public const float LensMargin = 0.08f;
 
     public Transform? target;
     public float smooth;
@@ -25,6 +34,8 @@ public sealed class VehicleCamera : Behaviour
     public int Switch;
 
     private WaitForSeconds? _bugWait;
+    private float _follow = -1f;
+    private Camera? _camera;
 
     /// <summary>Advances to the next view: chase, then each viewpoint of the target, then chase again.</summary>
     public void CamSwitch()
@@ -70,12 +81,39 @@ public sealed class VehicleCamera : Behaviour
         Transform.EulerAngles = new Vector3(Angle, yaw, 0);
         Vector3 back = Vector3.Transform(Back, Transform.Rotation);
         Vector3 pivot = target.Position + new Vector3(0, height, 0);
-        float follow = distance;
-        if (Runtime.Physics.Raycast(pivot, back, distance, lineOfSightMask, out var hit))
+        float clear = distance;
+        var (radius, halfFov) = Lens();
+        if (Runtime.Physics.SphereCast(pivot, radius, back, distance, lineOfSightMask, out var hit))
         {
-            follow = hit.Distance;
+            clear = hit.Distance;
         }
-        Transform.Position = pivot + back * follow;
+        _follow = _follow < 0f || clear < _follow ? clear : MathX.MoveTowards(_follow, clear, EaseOutSpeed * Time.DeltaTime);
+        Transform.Position = pivot + back * _follow;
+
+        // Close in, the target drops below the picture at the fixed pitch: look down just enough to keep it.
+        var toTarget = target.Position + new Vector3(0, height * 0.25f, 0) - Transform.Position;
+        float across = new Vector2(toTarget.X, toTarget.Z).Length();
+        float down = MathF.Atan2(-toTarget.Y, MathF.Max(across, 1e-3f)) * MathX.Rad2Deg;
+        float pitch = MathF.Max(Angle, down - 0.6f * halfFov);
+        if (pitch > Angle)
+        {
+            Transform.EulerAngles = new Vector3(MathF.Min(pitch, 80f), yaw, 0);
+        }
+    }
+
+    /// <summary>
+    /// The sphere that holds the near plane (from the lens to its corners, plus a margin) and half the vertical
+    /// field of view, from the camera on this object and the window's shape.
+    /// </summary>
+    private (float Radius, float HalfFov) Lens()
+    {
+        var camera = _camera ??= GetComponent<Camera>();
+        float near = camera?.NearClip ?? 0.3f;
+        float halfFov = (camera?.FieldOfView ?? 60f) * 0.5f;
+        float aspect = Runtime.App.ScreenHeight > 0 ? (float)Runtime.App.ScreenWidth / Runtime.App.ScreenHeight : 16f / 9f;
+        float h = near * MathF.Tan(halfFov * MathX.Deg2Rad);
+        float w = h * MathF.Max(aspect, 1f);
+        return (MathF.Sqrt(near * near + h * h + w * w) + LensMargin, halfFov);
     }
 
     private Transform[]? Viewpoints() => target?.GameObject.GetComponent<camswitch>()?.cameraSwitchView;

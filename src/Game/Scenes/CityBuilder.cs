@@ -163,7 +163,13 @@ internal sealed class CityBuilder
     private void AddTower(Vector3 foot, float w, float d, float h, Meshes.TowerStyle style)
     {
         Meshes.AddTower(_batch.For(_art.Glass), _batch.For(_art.Steel), foot, w, d, h, style, variant: _towers++);
-        AddSolid(foot + new Vector3(0, h * 0.5f, 0), style == Meshes.TowerStyle.Round ? new Vector3(w * 0.8f, h, d * 0.8f) : new Vector3(w, h, d));
+        var middle = foot + new Vector3(0, h * 0.5f, 0);
+        AddSolid(middle, new Vector3(w, h, d));
+        if (style == Meshes.TowerStyle.Round)
+        {
+            // A square and a square turned 45° make an octagon round the drum, so nothing drives or looks into its glass.
+            AddTiltedSolid("Round tower", middle, MathX.Euler(0, 45, 0), new Vector3(w, h, d), null);
+        }
     }
 
     private void BuildDome(Vector3 centre)

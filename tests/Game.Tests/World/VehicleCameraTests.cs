@@ -66,16 +66,75 @@ public class VehicleCameraTests
         Assert.Equal(Pitch, rig.Camera.Transform.EulerAngles.X, 2);
     }
 
+    /// <summary>The corners of the near plane (0.3 m, 60° tall, 16:9) of a camera at this pose.</summary>
+    private static IEnumerable<Vector3> NearPlane(Transform cam)
+    {
+        const float near = 0.3f;
+        float h = near * MathF.Tan(30f * MathX.Deg2Rad);
+        float w = h * 16f / 9f;
+        var centre = cam.Position + cam.Forward * near;
+        foreach (var (x, y) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
+        {
+            yield return centre + cam.Right * (w * x) + cam.Up * (h * y);
+        }
+    }
+
+    private static float DistanceToBox(Vector3 p, Vector3 centre, Vector3 size)
+    {
+        var d = Vector3.Max(Vector3.Abs(p - centre) - size * 0.5f, Vector3.Zero);
+        return d.Length();
+    }
+
+    [Theory]
+    [InlineData(0f, -5f, 20f, 10f, 1f, true)]        // a wall across the road behind the car
+    [InlineData(1.5f, -12f, 1f, 10f, 16f, false)]    // a wall a metre beside the chase position
+    [InlineData(0.62f, -12f, 1f, 10f, 16f, true)]    // a wall whose face a ray along the view just misses
+    [InlineData(0f, 4.9f, 20f, 1f, 30f, true)]       // a roof just over the chase position
+    [InlineData(0f, -2.6f, 20f, 10f, 1f, true)]      // a wall right behind the car: pulled in all the way
+    public void A_blocker_near_the_chase_position_pulls_the_camera_in_with_the_lens_clear_and_the_car_in_view(
+        float x, float zOrY, float sizeX, float sizeY, float sizeZ, bool pulledIn)
+    {
+        bool roof = sizeY < 2f;
+        var centre = roof ? new Vector3(x, zOrY, -8) : new Vector3(x, 2, zOrY);
+        var size = new Vector3(sizeX, sizeY, sizeZ);
+        VehicleCamera? cam = null;
+        Transform? target = null;
+        var host = WorldFixture.Load(scene =>
+        {
+            WorldFixture.Wall(scene, centre, size);
+            target = scene.Create("Car").Transform;
+            var go = scene.Create("Main Camera");
+            cam = go.AddComponent<VehicleCamera>();
+            (cam.smooth, cam.distance, cam.height, cam.Angle, cam.lineOfSightMask) = (0.25f, Distance, Height, Pitch, WorldLayers.CityMask);
+            cam.target = target;
+        });
+        host.RunFrames(3);
+        var t = cam!.Transform;
+        float follow = Vector3.Distance(t.Position, target!.Position + new Vector3(0, Height, 0));
+        Assert.Equal(pulledIn, follow < Distance - 0.01f);
+        Assert.True(DistanceToBox(t.Position, centre, size) > 0.3f, "the lens itself is against the wall");
+        foreach (var corner in NearPlane(t))
+        {
+            Assert.True(DistanceToBox(corner, centre, size) > 0.02f, $"the near plane cuts into the wall at {corner} (camera at {t.Position})");
+        }
+        var toCar = Vector3.Normalize(target.Position + new Vector3(0, 0.6f, 0) - t.Position);
+        float off = MathF.Acos(Math.Clamp(Vector3.Dot(toCar, t.Forward), -1f, 1f)) * MathX.Rad2Deg;
+        Assert.True(off < 26f, $"the car is {off:0}° off the middle of the picture");
+    }
+
     [Fact]
-    public void A_wall_behind_the_target_pulls_the_camera_in_to_the_hit_point()
+    public void Once_the_blocker_is_gone_the_camera_eases_back_out()
     {
         var rig = Build(wall: true);
         rig.Host.RunFrames(3);
-        // The wall's near face is at z = -4.5; the back ray leaves the pivot along BackDirection.
-        float along = (-4.5f - Pivot(rig).Z) / BackDirection.Z;
-        var expected = Pivot(rig) + BackDirection * along;
-        Assert.True(along < Distance);
-        Assert.True(Vector3.Distance(expected, rig.Camera.Transform.Position) < 1e-2f, $"camera at {rig.Camera.Transform.Position}, expected {expected}");
+        float pulled = Vector3.Distance(rig.Camera.Transform.Position, Pivot(rig));
+        Assert.True(pulled < 4.5f, $"pulled in only to {pulled:0.00} m");
+        rig.Host.Runtime.Scenes.FindObjectOfType<Engine.Physics.BoxCollider>()!.GameObject.SetActive(false);
+        rig.Host.RunFrames(6);
+        float easing = Vector3.Distance(rig.Camera.Transform.Position, Pivot(rig));
+        Assert.InRange(easing, pulled + 0.1f, Distance - 0.5f);
+        rig.Host.RunSeconds(2f);
+        Assert.True(Vector3.Distance(Pivot(rig) + BackDirection * Distance, rig.Camera.Transform.Position) < 1e-3f);
     }
 
     [Theory]
