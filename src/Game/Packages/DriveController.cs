@@ -30,7 +30,13 @@ public sealed class DriveController : Behaviour
     /// <summary>Below this forward speed a wheel holds sideways at full grip (parking, standing on a slope).</summary>
     private const float SlipSpeedFloor = 4f;
 
+    /// <summary>How long after touching a wall the tyres stay loose and the car keeps swinging parallel to it.</summary>
+    private const float GlanceSeconds = 0.35f;
+
     private readonly List<(Collider Wall, Vector3 Normal)> _walls = [];
+    private BoxCollider? _ownBox;
+    private Vector3 _wallNormal;
+    private float _glance;
     private int _touching;
     private float _steer;
     private float _throttle;
@@ -152,6 +158,7 @@ public sealed class DriveController : Behaviour
     protected override void OnDisable()
     {
         _walls.Clear();
+        _glance = 0;
         _touching = 0;
     }
 
@@ -164,7 +171,7 @@ public sealed class DriveController : Behaviour
         {
             return;
         }
-        var n = collision.Normal;
+        var n = WallNormal(collision, body.WorldCenterOfMass);
         n.Y = 0;
         // Ground and roofs are the wheels' business; only a steep face is a wall.
         if (n.LengthSquared() < 0.5f)
@@ -173,12 +180,87 @@ public sealed class DriveController : Behaviour
         }
         n = Vector3.Normalize(n);
         _walls.Add((collision.Collider, n));
-        var v = body.Velocity;
+        _wallNormal = n;
+        _glance = GlanceSeconds;
+        // The contact has already been solved, and a corner meeting a corner stops the car dead. Start again from
+        // the speed it met the wall with: off the face, keeping what ran along it, losing what ran into it.
+        var v = -collision.RelativeVelocity;
         float into = Vector3.Dot(v, n);
-        if (into < 0f)
+        if (into >= 0f)
         {
-            // The speed along the wall survives a glancing hit; the speed into it is lost.
-            body.Velocity = v - n * into;
+            return;
+        }
+        if (collision.Collider is BoxCollider wall)
+        {
+            StepOff(body, wall, n);
+        }
+        var kept = v - n * into + n * MathF.Min(-into * 0.1f, 1f);
+        body.Velocity = new Vector3(kept.X, body.Velocity.Y, kept.Z);
+        var w = body.AngularVelocity;
+        body.AngularVelocity = new Vector3(w.X, WallTurnRate(Transform.Forward) ?? w.Y, w.Z);
+    }
+
+    /// <summary>Moves the body out past the wall's face, if it has sunk into it.</summary>
+    private void StepOff(Rigidbody body, BoxCollider wall, Vector3 n)
+    {
+        var own = _ownBox ??= GetComponent<BoxCollider>();
+        if (own is null)
+        {
+            return;
+        }
+        float reach = Extent(own, n);
+        float face = Vector3.Dot(wall.Transform.TransformPoint(wall.Center), n) + Extent(wall, n);
+        float depth = face - (Vector3.Dot(own.Transform.TransformPoint(own.Center), n) - reach);
+        if (depth > 0f && depth < 1f)
+        {
+            body.Position += n * (depth + 0.01f);
+        }
+    }
+
+    /// <summary>Half the box's thickness along a direction.</summary>
+    private static float Extent(BoxCollider box, Vector3 n)
+    {
+        var t = box.Transform;
+        var h = box.Size * 0.5f;
+        return MathF.Abs(Vector3.Dot(t.Right, n)) * h.X + MathF.Abs(Vector3.Dot(t.Up, n)) * h.Y + MathF.Abs(Vector3.Dot(t.Forward, n)) * h.Z;
+    }
+
+    /// <summary>
+    /// The face of the solid that the car is against. For a box it is a side face the car's middle lies beyond,
+    /// the one the car runs most nearly along when it is off a corner (a corner meeting a corner gives no useful
+    /// contact normal); for a sphere the way out from its centre.
+    /// </summary>
+    private Vector3 WallNormal(Collision collision, Vector3 middle)
+    {
+        switch (collision.Collider)
+        {
+            case BoxCollider box:
+            {
+                var t = box.Transform;
+                var half = Vector3.Max(box.Size * 0.5f, new Vector3(1e-3f));
+                var q = (t.InverseTransformPoint(middle) - box.Center) / half;
+                if (MathF.Abs(q.Y) > 1f && MathF.Abs(q.Y) > MathF.Max(MathF.Abs(q.X), MathF.Abs(q.Z)))
+                {
+                    // Above or below it: a roof or a ceiling, not a wall.
+                    return Vector3.UnitY;
+                }
+                var x = t.TransformDirection(new Vector3(MathF.Sign(q.X), 0, 0));
+                var z = t.TransformDirection(new Vector3(0, 0, MathF.Sign(q.Z)));
+                bool beyondX = MathF.Abs(q.X) >= 0.98f, beyondZ = MathF.Abs(q.Z) >= 0.98f;
+                if (beyondX && beyondZ)
+                {
+                    var heading = Transform.Forward;
+                    return MathF.Abs(Vector3.Dot(heading, x)) <= MathF.Abs(Vector3.Dot(heading, z)) ? x : z;
+                }
+                return beyondX || (!beyondZ && MathF.Abs(q.X) > MathF.Abs(q.Z)) ? x : z;
+            }
+            case SphereCollider sphere:
+            {
+                var away = middle - sphere.Transform.TransformPoint(sphere.Center);
+                return away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : collision.Normal;
+            }
+            default:
+                return collision.Normal;
         }
     }
 
@@ -218,7 +300,12 @@ public sealed class DriveController : Behaviour
             driven += w.Driven ? 1 : 0;
         }
         float comHeight = Vector3.Dot(body.WorldCenterOfMass, up);
-        bool onWall = _walls.Count > 0;
+        if (_walls.Count > 0)
+        {
+            _glance = GlanceSeconds;
+        }
+        _glance = MathF.Max(0f, _glance - dt);
+        bool onWall = _glance > 0f;
         int grounded = 0;
 
         foreach (var w in Wheels)
@@ -275,7 +362,7 @@ public sealed class DriveController : Behaviour
         {
             body.AddForce(-up * (Downforce * speed * speed * body.Mass * Gravity));
         }
-        if (onWall)
+        if (onWall && speed > 2f)
         {
             AlignWithWall(body, forward, dt);
         }
@@ -359,29 +446,35 @@ public sealed class DriveController : Behaviour
     /// <summary>Swings the heading towards the line of the wall touched, whichever way along it the car is going.</summary>
     private void AlignWithWall(Rigidbody body, Vector3 forward, float dt)
     {
-        var n = _walls[^1].Normal;
+        if (WallTurnRate(forward) is float wanted)
+        {
+            var w = body.AngularVelocity;
+            body.AngularVelocity = new Vector3(w.X, MathX.Lerp(w.Y, wanted, 10f * dt), w.Z);
+        }
+    }
+
+    /// <summary>The yaw rate that brings the heading along the wall, or null head-on (no line to follow: the car stops).</summary>
+    private float? WallTurnRate(Vector3 forward)
+    {
+        var n = _wallNormal;
         var flat = new Vector3(forward.X, 0, forward.Z);
         if (flat.LengthSquared() < 1e-4f)
         {
-            return;
+            return null;
         }
         flat = Vector3.Normalize(flat);
-        // Nearly head-on there is no line to follow: the car just stops against it.
-        float facing = -Vector3.Dot(flat, n);
-        if (facing > 0.94f)
+        if (-Vector3.Dot(flat, n) > 0.94f)
         {
-            return;
+            return null;
         }
         var along = flat - n * Vector3.Dot(flat, n);
         if (along.LengthSquared() < 1e-4f)
         {
-            return;
+            return null;
         }
         along = Vector3.Normalize(along);
         float angle = MathF.Atan2(Vector3.Dot(Vector3.Cross(flat, along), Vector3.UnitY), Vector3.Dot(flat, along));
-        var w = body.AngularVelocity;
-        float wanted = angle * WallAlign;
-        body.AngularVelocity = new Vector3(w.X, MathX.Lerp(w.Y, wanted, 10f * dt), w.Z);
+        return angle * WallAlign;
     }
 
     private void ReadInput(float dt, float speed)

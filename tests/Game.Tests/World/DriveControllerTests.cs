@@ -233,6 +233,21 @@ public class DriveControllerTests
     }
 
     [Fact]
+    public void A_corner_caught_at_speed_is_glanced_off_not_a_dead_stop()
+    {
+        // A tower whose north-west corner the car clips at 33° and 18 m/s, as on a street corner.
+        var (host, car) = FlatRoad(extra: s => WorldFixture.Wall(s, new Vector3(0, 30, 0), new Vector3(12.2f, 60, 13.5f)), yaw: 123f);
+        car.Root.Transform.Position = new Vector3(-22.7f, 0, 17.8f);
+        host.Frame();
+        car.Body.Velocity = car.Root.Transform.Forward * 18f;
+        host.Runtime.Input.SetVirtualAxis("Vertical", 0.3f);
+        host.RunSeconds(1.5f);
+        Assert.True(car.Body.Velocity.X > 12f, $"{car.Body.Velocity.Length():0.0} m/s after the corner");
+        Assert.True(car.Root.Transform.Position.X > -2f, "the car should have gone on along the tower's face");
+        Assert.True(MathF.Abs(MathX.DeltaAngle(90f, Heading(car))) < 15f, $"heading {Heading(car):0}°, not along the face");
+    }
+
+    [Fact]
     public void The_racer_lands_a_ramp_jump_on_its_wheels_and_drives_on()
     {
         var (host, car) = FlatRoad(1, s =>
