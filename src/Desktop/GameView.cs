@@ -66,14 +66,21 @@ internal sealed class GameView : IDisposable
         }
     }
 
-    /// <summary>After the simulation: plays this frame's sound, begins drawing and draws it all. The caller ends the drawing.</summary>
-    public void Draw()
+    /// <summary>
+    /// After the simulation: plays this frame's sound, begins drawing and draws it all (nothing without
+    /// <paramref name="picture"/>). The caller ends the drawing.
+    /// </summary>
+    public void Draw(bool picture = true)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _audio.Update();
         int w = Raylib.GetRenderWidth();
         int h = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
+        if (!picture)
+        {
+            return;
+        }
         DrawScene(w, h);
         _ui.Paint();
         _saveNotice.Draw(w, h);

@@ -17,6 +17,7 @@ internal sealed class WindowHost : IFrameHost
 
     private readonly GameSession _session;
     private readonly GameView _view;
+    private bool _hidden;
 
     public WindowHost(GameSession session, GameView view)
     {
@@ -26,6 +27,9 @@ internal sealed class WindowHost : IFrameHost
 
     /// <summary>Whether the keyboard, mouse and pad reach the game (the benchmark keeps them out).</summary>
     public bool ReadsDevices { get; init; } = true;
+
+    /// <summary>Asks the X server whether the window is shown at all (null: only minimising counts as hidden).</summary>
+    public X11WindowState? ServerState { get; init; }
 
     /// <summary>Runs after the simulation, before drawing (the benchmark places its camera here).</summary>
     public Action? BeforeDraw { get; init; }
@@ -44,13 +48,17 @@ internal sealed class WindowHost : IFrameHost
         Open(flags, "Glimvector", options.Verbose);
         int code;
         using (var view = new GameView(session))
+        using (var serverState = X11WindowState.TryOpen(session.Log.Log))
         {
-            driver.Host = new WindowHost(session, view);
+            driver.Host = new WindowHost(session, view) { ServerState = serverState };
             driver.ScreenshotFolder = session.DataDir;
             // Smoke runs step a fixed 1/60 s so their screenshots repeat.
             var clock = options.Frames is null ? FrameClock.RealTime() : FrameClock.Fixed();
+            // Hidden, or frozen without the focus, the window draws at most 10 frames a second (real-time play only).
+            driver.IdleWait = clock.IsFixed ? null : Thread.Sleep;
             code = driver.Run(clock, options.Frames, options.Screenshot);
             driver.Host = null;
+            driver.IdleWait = null;
         }
         Raylib.CloseWindow();
         return code;
@@ -72,6 +80,8 @@ internal sealed class WindowHost : IFrameHost
         _view.BeforeFrame();
         devices.Pointer = Raylib.GetMousePosition();
         devices.Focused = !ReadsDevices || Raylib.IsWindowFocused();
+        _hidden = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden() || (ServerState?.IsHidden ?? false);
+        devices.Hidden = _hidden;
         // The ad placeholder is modal: its close click or Escape must not reach the game too.
         if (!ReadsDevices || modal || !Raylib.IsWindowFocused())
         {
@@ -108,7 +118,8 @@ internal sealed class WindowHost : IFrameHost
     {
         ApplyFullScreen();
         BeforeDraw?.Invoke();
-        _view.Draw();
+        // Minimised, nobody sees the picture: the frame only plays its sound and keeps the window's events moving.
+        _view.Draw(picture: !_hidden);
     }
 
     public int Capture(string path) => ScreenshotCheck.ExitCodeFor(Screenshot.Capture(path, _session.Log.Log));

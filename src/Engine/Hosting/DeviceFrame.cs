@@ -30,6 +30,9 @@ public sealed class DeviceFrame
     /// <summary>The window has the focus; true unless the host says otherwise.</summary>
     public bool Focused { get; set; } = true;
 
+    /// <summary>The window is minimised or otherwise not shown; false unless the host says otherwise.</summary>
+    public bool Hidden { get; set; }
+
     public bool IsKeyDown(Key key) => (uint)key < (uint)_keys.Length && _keys[(int)key];
 
     public void SetKey(Key key, bool down)
@@ -60,6 +63,7 @@ public sealed class DeviceFrame
         Stick = Vector2.Zero;
         LeftTrigger = RightTrigger = 0;
         Focused = true;
+        Hidden = false;
     }
 
     internal void CopyTo(DeviceFrame other)
@@ -73,5 +77,6 @@ public sealed class DeviceFrame
         other.LeftTrigger = LeftTrigger;
         other.RightTrigger = RightTrigger;
         other.Focused = Focused;
+        other.Hidden = Hidden;
     }
 }

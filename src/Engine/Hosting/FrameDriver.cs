@@ -34,6 +34,9 @@ public sealed class FrameDriver
     /// <summary>The exit code of a screenshot asked of a host that draws nothing.</summary>
     public const int NothingDrawn = 4;
 
+    /// <summary>The shortest frame while the window idles (hidden, or the game frozen and the window not focused): 10 a second.</summary>
+    public const double IdleFrameSeconds = 0.1;
+
     private readonly Runtime _runtime;
     private readonly DeviceFrame _devices = new();
     private readonly DeviceFrame _reported = new();
@@ -58,6 +61,15 @@ public sealed class FrameDriver
 
     /// <summary>Where F12 saves a screenshot; null saves none.</summary>
     public string? ScreenshotFolder { get; set; }
+
+    /// <summary>
+    /// How the driver waits out the rest of an idle frame, so a window nobody looks at does not keep the cores busy;
+    /// null waits never (headless and fixed-step runs go as fast as they can).
+    /// </summary>
+    public Action<TimeSpan>? IdleWait { get; set; }
+
+    /// <summary>The last frame found the window hidden, or the game frozen while the window had no focus.</summary>
+    public bool IsIdle => _devices.Hidden || (!_devices.Focused && _runtime.Time.TimeScale == 0f);
 
     /// <summary>Frames run by this driver.</summary>
     public long Frames { get; private set; }
@@ -88,6 +100,7 @@ public sealed class FrameDriver
     /// </summary>
     public int Step(float realSeconds, string? screenshot = null, bool last = false)
     {
+        long began = Stopwatch.GetTimestamp();
         var time = _runtime.Time;
         double now = time.UnscaledTime;
         Trace?.BeginFrame(now, time.FrameCount + 1);
@@ -117,6 +130,14 @@ public sealed class FrameDriver
         Trace?.AfterFrame();
         _runtime.EndFrame();
         Frames++;
+        if (IdleWait is { } wait && IsIdle)
+        {
+            var rest = TimeSpan.FromSeconds(IdleFrameSeconds) - Stopwatch.GetElapsedTime(began);
+            if (rest > TimeSpan.Zero)
+            {
+                wait(rest);
+            }
+        }
         // What happens between frames (a test's own calls, a finished download) belongs to the next one.
         Trace?.BeginFrame(time.UnscaledTime, time.FrameCount + 1);
         return code;
