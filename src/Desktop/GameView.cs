@@ -62,7 +62,8 @@ internal sealed class GameView : IDisposable
         if (_ads.IsModal)
         {
             var layout = AdLayout.For(w, h, _session.Ads.BannerPosition);
-            _ads.HandleInput(layout, Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape));
+            _ads.HandleInput(layout, Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape),
+                yes: Raylib.IsKeyPressed(KeyboardKey.Y), no: Raylib.IsKeyPressed(KeyboardKey.N));
         }
     }
 

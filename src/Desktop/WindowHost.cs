@@ -109,6 +109,10 @@ internal sealed class WindowHost : IFrameHost
             devices.SetPad(PadButton.Select, Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleLeft));
             devices.SetPad(PadButton.LeftBumper, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1));
             devices.SetPad(PadButton.RightBumper, Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1));
+            devices.SetPad(PadButton.DPadUp, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp));
+            devices.SetPad(PadButton.DPadDown, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown));
+            devices.SetPad(PadButton.DPadLeft, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft));
+            devices.SetPad(PadButton.DPadRight, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight));
             // B is the back key, as Escape is.
             devices.SetKey(Key.Back, devices.IsKeyDown(Key.Escape) || devices.IsPadDown(PadButton.B));
         }
@@ -126,26 +130,29 @@ internal sealed class WindowHost : IFrameHost
 
     public void Present() => Raylib.EndDrawing();
 
-    /// <summary>Makes the window what the game asked for (F5 or the game's own request) and reports its size.</summary>
+    /// <summary>Makes the window what the game asked for (its F5 option) and reports the window's and the display's size.</summary>
     private void ApplyFullScreen()
     {
         var app = _session.App;
         bool wantFull = app.FullScreen;
         bool isFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        int monitor = Raylib.GetCurrentMonitor();
         if (wantFull != isFull)
         {
-            // Borderless at the display's size; back to the 1280 × 720 window.
+            // Borderless at the display's size; back to the window size asked for.
             Raylib.ToggleBorderlessWindowed();
+            var (w, h) = app.WindowSize;
             if (!wantFull)
             {
-                Raylib.SetWindowSize(WindowWidth, WindowHeight);
+                Raylib.SetWindowSize(w, h);
             }
-            int monitor = Raylib.GetCurrentMonitor();
             _session.Log.Log(wantFull
                 ? $"Full screen at {Raylib.GetMonitorWidth(monitor)} x {Raylib.GetMonitorHeight(monitor)}"
-                : $"Windowed at {WindowWidth} x {WindowHeight}");
+                : $"Windowed at {w} x {h}");
         }
         app.ScreenWidth = Raylib.GetRenderWidth();
         app.ScreenHeight = Raylib.GetRenderHeight();
+        app.DisplayWidth = Raylib.GetMonitorWidth(monitor);
+        app.DisplayHeight = Raylib.GetMonitorHeight(monitor);
     }
 }

@@ -2,6 +2,7 @@ using Glimvector.Engine;
 using Glimvector.Engine.Hosting;
 using Glimvector.Engine.Platform;
 using Glimvector.Engine.Rendering;
+using Glimvector.Game.Frontend;
 using Glimvector.Game.Level;
 using Glimvector.Game.Scenes;
 using System.Numerics;
@@ -11,11 +12,12 @@ namespace Glimvector.Game;
 /// <summary>What the game puts into a fresh runtime, and what its benchmarks play.</summary>
 public static class GameSetup
 {
-    /// <summary>The game's scenes and tags, and its part of the trace.</summary>
+    /// <summary>The game's scenes and tags, its one full-screen option (F5 in every scene), and its part of the trace.</summary>
     public static void Install(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         GameScenes.Register(runtime.Scenes);
+        FullScreenOption.Create(runtime.Scenes);
         runtime.Trace.State = new LevelTraceState();
     }
 

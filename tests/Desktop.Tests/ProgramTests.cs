@@ -35,7 +35,7 @@ public sealed class ProgramTests : IDisposable
             (["--headless", "--data-dir", data], "nothing would end this headless run: give --frames N or a --play script that quits"),
             (["--headless", "--data-dir", data, "--play", noQuit], "nothing would end this headless run"),
             (["--headless", "--frames", "1", "--play", bad], $"{bad}:2: unknown action 'fly'"),
-            (["--headless", "--frames", "1", "--data-dir", data, "--scene", "NoSuchScene"], "no scene named 'NoSuchScene'; the scenes are: MainScene"),
+            (["--headless", "--frames", "1", "--data-dir", data, "--scene", "NoSuchScene"], "no scene named 'NoSuchScene'; the scenes are: Intro, MainMenu, inapppurchase, crazylevelscene, Loading, MainScene"),
         ];
         foreach (var (args, says) in cases)
         {

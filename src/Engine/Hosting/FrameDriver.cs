@@ -26,7 +26,7 @@ public interface IFrameHost
 
 /// <summary>
 /// Runs the frame the same way for the window, the headless host and the benchmark: the devices (and a play
-/// script's hands over them) in, the simulation, the host's own keys (F5 full screen, F12 screenshot), the
+/// script's hands over them) in, the simulation, the host's own key (F12 screenshot), the
 /// drawing, the trace's state line, the end of the frame. Nothing here allocates per frame.
 /// </summary>
 public sealed class FrameDriver
@@ -112,10 +112,7 @@ public sealed class FrameDriver
 
         _runtime.Simulate(realSeconds);
         var input = _runtime.Input;
-        if (input.GetKeyDown(Key.F5))
-        {
-            _runtime.App.RequestFullScreen(!_runtime.App.FullScreen);
-        }
+        // F5 is the game's own key (its full-screen option asks the application service); the host only applies it.
         Host?.Draw();
         int code = 0;
         if (screenshot is not null && (last || ShouldStop))

@@ -35,7 +35,9 @@ public sealed class HostServices
         Web = web;
         Network = network;
         Clipboard = new MemoryClipboard();
-        Ads = new DesktopAdMediation(observedStore, log) { DebugOverlay = flagSet.Contains(AdsDebugFlag) };
+        // With the debug flag a rewarded video is always ready, and the tester says how it ended.
+        bool adsDebug = flagSet.Contains(AdsDebugFlag);
+        Ads = new DesktopAdMediation(observedStore, log, rewardedReady: adsDebug) { DebugOverlay = adsDebug };
         Share = new DesktopShareBridge(Clipboard, log);
         App = new ApplicationService(new ObservedOpener(opener, trace), log);
         Runtime = new Runtime(new RuntimeServices

@@ -27,5 +27,9 @@ public enum PadButton
     Select,
     LeftBumper,
     RightBumper,
+    DPadUp,
+    DPadDown,
+    DPadLeft,
+    DPadRight,
     Count,
 }

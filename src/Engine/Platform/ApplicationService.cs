@@ -1,8 +1,8 @@
 namespace Glimvector.Engine.Platform;
 
 /// <summary>
-/// The application service of the desktop. The host reads the requests (quit, full screen) and writes back
-/// the window's state (<see cref="FullScreen"/>, screen size).
+/// The application service of the desktop. The host reads the requests (quit, full screen, the window's size)
+/// and writes back the window's state (<see cref="FullScreen"/>, screen and display size).
 /// </summary>
 public sealed class ApplicationService(IAddressOpener opener, DebugLog log, AddressPolicy? policy = null)
     : IApplicationService
@@ -26,9 +26,23 @@ public sealed class ApplicationService(IAddressOpener opener, DebugLog log, Addr
 
     public int ScreenHeight { get; set; } = 720;
 
+    public int DisplayWidth { get; set; } = 1280;
+
+    public int DisplayHeight { get; set; } = 720;
+
+    /// <summary>The window's size asked for, used whenever the game is not full screen.</summary>
+    public (int Width, int Height) WindowSize { get; private set; } = (1280, 720);
+
     public void Quit() => QuitRequested = true;
 
-    public void RequestFullScreen(bool fullScreen) => FullScreen = fullScreen;
+    public void SetResolution(int width, int height, bool fullScreen)
+    {
+        FullScreen = fullScreen;
+        if (!fullScreen && width > 0 && height > 0)
+        {
+            WindowSize = (width, height);
+        }
+    }
 
     public bool OpenAddress(string address)
     {

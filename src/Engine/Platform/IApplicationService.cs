@@ -28,9 +28,15 @@ public interface IApplicationService
 
     int ScreenHeight { get; }
 
+    /// <summary>The size of the display the window is on: what full screen covers.</summary>
+    int DisplayWidth { get; }
+
+    int DisplayHeight { get; }
+
     void Quit();
 
-    void RequestFullScreen(bool fullScreen);
+    /// <summary>Asks for full screen, or for a window of <paramref name="width"/> × <paramref name="height"/>.</summary>
+    void SetResolution(int width, int height, bool fullScreen);
 
     /// <summary>Opens the address when <see cref="AddressPolicy"/> allows it; otherwise logs one line.</summary>
     /// <returns>Whether the address was allowed and the opener took it.</returns>

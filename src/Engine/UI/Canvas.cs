@@ -46,7 +46,15 @@ public sealed class Canvas : Component
         }
     }
 
-    private protected override void OnBecameEffective() => Runtime.Ui.AddCanvas(this);
+    private protected override void OnBecameEffective()
+    {
+        Runtime.Ui.AddCanvas(this);
+        Runtime.Ui.RefreshPanels();
+    }
 
-    private protected override void OnBecameIneffective() => Runtime.Ui.RemoveCanvas(this);
+    private protected override void OnBecameIneffective()
+    {
+        Runtime.Ui.RemoveCanvas(this);
+        Runtime.Ui.RefreshPanels();
+    }
 }

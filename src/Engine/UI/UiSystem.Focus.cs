@@ -4,7 +4,7 @@ using Glimvector.Engine.Input;
 namespace Glimvector.Engine.UI;
 
 /// <summary>
-/// Keyboard and pad navigation. Tab and the down and right arrows (pad stick down or right) move the focus to the
+/// Keyboard and pad navigation. Tab and the down and right arrows (pad stick or d-pad down or right) move the focus to the
 /// next item that can be used, Shift+Tab and the up and left arrows back, wrapping round; the first such key only
 /// shows the focus, on the main button. On a focused slider left and right change the value by a tenth of its
 /// range (by one for whole numbers). Enter, keypad Enter and pad A press the focused button, else the main one.
@@ -61,8 +61,8 @@ public sealed partial class UiSystem
         }
         bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         int vertical = input.GetKeyDown(Key.Tab) ? (back ? -1 : 1) : 0;
-        vertical += (input.GetKeyDown(Key.DownArrow) ? 1 : 0) - (input.GetKeyDown(Key.UpArrow) ? 1 : 0) - (int)stick.Y;
-        int horizontal = (input.GetKeyDown(Key.RightArrow) ? 1 : 0) - (input.GetKeyDown(Key.LeftArrow) ? 1 : 0) + (int)stick.X;
+        vertical += Steps(input, Key.DownArrow, PadButton.DPadDown) - Steps(input, Key.UpArrow, PadButton.DPadUp) - (int)stick.Y;
+        int horizontal = Steps(input, Key.RightArrow, PadButton.DPadRight) - Steps(input, Key.LeftArrow, PadButton.DPadLeft) + (int)stick.X;
         bool press = input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter) || input.GetPadButtonDown(PadButton.A);
         if (vertical == 0 && horizontal == 0 && !press)
         {
@@ -91,11 +91,14 @@ public sealed partial class UiSystem
         {
             Move(group, move);
         }
-        else if (press && group.PressTarget is { } target)
+        else if (press && PressTarget(group) is { } target)
         {
             Click(target);
         }
     }
+
+    private static int Steps(InputState input, Key key, PadButton pad) =>
+        (input.GetKeyDown(key) ? 1 : 0) + (input.GetPadButtonDown(pad) ? 1 : 0);
 
     /// <summary>This frame's stick steps (-1, 0 or 1 per axis, y up), each given once per push past the threshold.</summary>
     private Vector2 StickSteps(Vector2 stick)
@@ -126,7 +129,7 @@ public sealed partial class UiSystem
         if (group.FocusIndex < 0)
         {
             // The first key shows where the focus is: on the button Enter would press.
-            int main = group.PressTarget is { } target ? IndexOf(items, target) : -1;
+            int main = PressTarget(group) is { } target ? IndexOf(items, target) : -1;
             if (main >= 0 && IsUsable(items[main]))
             {
                 group.SetFocus(main);
@@ -143,6 +146,23 @@ public sealed partial class UiSystem
                 return;
             }
         }
+    }
+
+    /// <summary>What Enter presses in the group: the focused button, else the first main one that can be pressed now.</summary>
+    private Button? PressTarget(FocusGroup group)
+    {
+        if (group.Focused is Button focused)
+        {
+            return focused;
+        }
+        foreach (var main in group.Mains)
+        {
+            if (IsClickable(main))
+            {
+                return main;
+            }
+        }
+        return group.PressTarget;
     }
 
     private bool IsUsable(Component item) => item switch

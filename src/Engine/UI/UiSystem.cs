@@ -29,6 +29,9 @@ public sealed partial class UiSystem
     private readonly List<Canvas> _canvases = [];
     private readonly List<UiDrawItem> _items = [];
     private readonly List<Panel> _shownPanels = [];
+
+    /// <summary>Every live panel, shown or kept hidden by a disabled canvas.</summary>
+    private readonly List<Panel> _livePanels = [];
     private bool _orderDirty;
     private long _nextSequence;
     private Button? _hovered;
@@ -257,8 +260,23 @@ public sealed partial class UiSystem
 
     internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
 
-    internal void OnPanelChanged(Panel panel, bool shown)
+    /// <summary>Shows or hides a panel after its own state changed: live, and under no disabled canvas.</summary>
+    internal void RefreshPanel(Panel panel)
     {
+        if (!panel.IsLive)
+        {
+            _livePanels.Remove(panel);
+        }
+        else if (!_livePanels.Contains(panel))
+        {
+            _livePanels.Add(panel);
+        }
+        bool shown = panel.IsLive && CanvasesEnabled(panel.Transform);
+        if (shown == panel.IsShown)
+        {
+            return;
+        }
+        panel.IsShown = shown;
         if (shown)
         {
             _shownPanels.Add(panel);
@@ -268,6 +286,27 @@ public sealed partial class UiSystem
             _shownPanels.Remove(panel);
         }
         PanelChanged?.Invoke(panel, shown);
+    }
+
+    /// <summary>A canvas went on or off: the panels under it may have been shown or hidden with it.</summary>
+    internal void RefreshPanels()
+    {
+        for (int i = _livePanels.Count - 1; i >= 0; i--)
+        {
+            RefreshPanel(_livePanels[i]);
+        }
+    }
+
+    private static bool CanvasesEnabled(Transform t)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            if (p.GameObject.GetComponent<Canvas>() is { Enabled: false })
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     internal void OnCanvasOrderChanged() => _orderDirty = true;

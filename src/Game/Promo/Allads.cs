@@ -56,6 +56,20 @@ public sealed class Allads : Behaviour
 
     public void ShowRewardedVideo() => Runtime.Ads.ShowRewardedVideo(CompleteMethod);
 
+    /// <summary>
+    /// The same request for a reward control that grants or refuses through its own handlers: the closed video
+    /// writes <see cref="CompleteMethod"/>'s line, then hands the outcome to <paramref name="outcome"/>.
+    /// </summary>
+    public void ShowRewardedVideoFor(Action<bool> outcome)
+    {
+        ArgumentNullException.ThrowIfNull(outcome);
+        Runtime.Ads.ShowRewardedVideo(completed =>
+        {
+            CompleteMethod(completed);
+            outcome(completed);
+        });
+    }
+
     /// <summary>Loads the ad test scene when one is registered; otherwise the scene manager logs that it is not and play goes on.</summary>
     public void restart() => Runtime.Scenes.LoadScene(TestScene);
 

@@ -90,7 +90,7 @@ public static class MainSceneBuilder
         return (gm, tutorial);
     }
 
-    private static void BuildEnvironment(Scene scene)
+    internal static void BuildEnvironment(Scene scene)
     {
         var env = scene.Create("Environment");
         var settings = env.AddComponent<RenderSettings>();

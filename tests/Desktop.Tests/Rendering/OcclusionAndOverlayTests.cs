@@ -107,6 +107,38 @@ public class OcclusionAndOverlayTests
         Assert.NotNull(ads.PendingInterstitial);
     }
 
+    [Theory]
+    [InlineData("watched box", true)]
+    [InlineData("Y", true)]
+    [InlineData("closed box", false)]
+    [InlineData("N", false)]
+    [InlineData("Escape", false)]
+    internal void The_rewarded_video_placeholder_ends_as_the_tester_chooses(string choice, bool completed)
+    {
+        var ads = new DesktopAdMediation(new MemoryStore(), new DebugLog(), rewardedReady: true) { DebugOverlay = true };
+        var overlay = new AdPlaceholders(ads);
+        var layout = AdLayout.For(1280, 720, BannerPosition.Top);
+        bool? outcome = null;
+        ads.ShowRewardedVideo(c => outcome = c);
+        Assert.True(overlay.IsModal);
+        // Elsewhere in the panel, or the interstitial's close box: the video goes on.
+        Assert.False(overlay.HandleInput(layout, new Vector2(layout.CloseBox.X + 5, layout.CloseBox.Y + 5), clicked: true, escape: false));
+        Assert.Null(outcome);
+
+        static Vector2 In(Raylib_cs.Rectangle r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
+        bool ended = choice switch
+        {
+            "watched box" => overlay.HandleInput(layout, In(layout.Watched), clicked: true, escape: false),
+            "closed box" => overlay.HandleInput(layout, In(layout.Skipped), clicked: true, escape: false),
+            "Y" => overlay.HandleInput(layout, Vector2.Zero, clicked: false, escape: false, yes: true),
+            "N" => overlay.HandleInput(layout, Vector2.Zero, clicked: false, escape: false, no: true),
+            _ => overlay.HandleInput(layout, Vector2.Zero, clicked: false, escape: true),
+        };
+        Assert.True(ended);
+        Assert.Equal(completed, outcome);
+        Assert.False(overlay.IsModal);
+    }
+
     [Fact]
     internal void Quads_wind_counter_clockwise_and_index_their_own_four_corners()
     {

@@ -131,6 +131,34 @@ public class PlayAndTraceTests
     }
 
     [Fact]
+    public void A_panel_under_a_canvas_shows_and_hides_with_the_canvas_as_well_as_with_its_object()
+    {
+        var host = new HeadlessHost();
+        Canvas canvas = null!;
+        GameObject popup = null!;
+        host.Register("T", s =>
+        {
+            canvas = UiStage.Canvas(s, "BuyCanvas");
+            canvas.Enabled = false;
+            popup = UiStage.Panel(s, "buycar", canvas, new Vector2(10, 10)).GameObject;
+            popup.AddComponent<Panel>();
+        });
+        var seen = new List<string>();
+        host.Runtime.Ui.PanelChanged += (panel, shown) => seen.Add((shown ? "+" : "-") + panel.Name);
+        host.Load("T");
+        Assert.Empty(host.Runtime.Ui.ShownPanels);
+        canvas.Enabled = true;
+        popup.SetActive(false);
+        popup.SetActive(true);
+        canvas.Enabled = false;
+        canvas.GameObject.SetActive(false);
+        canvas.Enabled = true;
+        canvas.GameObject.SetActive(true);
+        Assert.Equal(["+buycar", "-buycar", "+buycar", "-buycar", "+buycar"], seen);
+        Assert.Equal(["buycar"], host.Runtime.Ui.ShownPanels.Select(p => p.Name));
+    }
+
+    [Fact]
     public async Task The_trace_writes_state_lines_every_half_second_and_events_at_once()
     {
         var host = new HeadlessHost();

@@ -14,12 +14,19 @@ public sealed class ApplicationServiceTests
         Assert.Equal((1280, 720), (app.ScreenWidth, app.ScreenHeight));
 
         app.OrientationLock = ScreenOrientation.LandscapeLeft;
-        app.RequestFullScreen(true);
+        app.SetResolution(1920, 1080, fullScreen: true);
         app.Quit();
 
         Assert.Equal(ScreenOrientation.LandscapeLeft, app.OrientationLock);
         Assert.True(app.FullScreen);
+        Assert.Equal((1280, 720), app.WindowSize);
         Assert.True(app.QuitRequested);
+
+        app.SetResolution(1024, 600, fullScreen: false);
+        Assert.Equal((false, (1024, 600)), (app.FullScreen, app.WindowSize));
+        // A size that cannot be a window keeps the last one.
+        app.SetResolution(0, 0, fullScreen: false);
+        Assert.Equal((1024, 600), app.WindowSize);
 
         // The host reports what the window really became.
         app.FullScreen = false;

@@ -65,9 +65,12 @@ public class FocusTests
                         Stage.Host.Frame();
                         break;
                     case "pad-a":
-                        input.ReportPadButton(PadButton.A, true);
+                    case "dpad-down":
+                    case "dpad-up":
+                        var pad = k switch { "pad-a" => PadButton.A, "dpad-down" => PadButton.DPadDown, _ => PadButton.DPadUp };
+                        input.ReportPadButton(pad, true);
                         Stage.Host.Frame();
-                        input.ReportPadButton(PadButton.A, false);
+                        input.ReportPadButton(pad, false);
                         Stage.Host.Frame();
                         break;
                     default:
@@ -96,6 +99,7 @@ public class FocusTests
     [InlineData("UpArrow UpArrow KeypadEnter", "A", "A")]
     [InlineData("stick-down stick-down", "", "S")]
     [InlineData("stick-up pad-a", "B", "B")]
+    [InlineData("dpad-down dpad-down dpad-up pad-a", "B", "B")]
     public void The_keys_move_the_focus_over_usable_items_and_press_the_focused_or_main_button(string keys, string clicked, string focused)
     {
         var p = new Panel();
@@ -118,6 +122,22 @@ public class FocusTests
         // Enter on a slider confirms the panel: its main button.
         p.Press("Return");
         Assert.Equal(["B"], p.Clicks);
+    }
+
+    [Fact]
+    public void Enter_presses_the_first_main_button_that_can_be_pressed_when_two_share_a_place()
+    {
+        var p = new Panel();
+        var a = (Button)p.Group.Items[0];
+        p.Group.AddMain(a);
+        p.Press("Return");
+        Assert.Equal(["B"], p.Clicks);
+        // B hidden, A stands in; the first key then shows the focus on A.
+        p.Group.Main!.GameObject.SetActive(false);
+        p.Press("Return");
+        Assert.Equal(["B", "A"], p.Clicks);
+        p.Press("Tab");
+        Assert.Equal("A", p.Shown);
     }
 
     [Fact]

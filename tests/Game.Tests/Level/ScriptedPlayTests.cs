@@ -125,12 +125,12 @@ public class ScriptedPlayTests
         string[] said = [.. lines.Where(l => l.TryGetProperty("event", out _))
             .Select(l => string.Join(" ", l.EnumerateObject().Where(p => p.Name is not ("t" or "frame")).Select(p => $"{p.Name}={p.Value}")))];
         Assert.Contains($"event=scene_loaded scene={GameScenes.LaunchScene}", said);
-        // A first visit: the tutorial opens over the level, and the visit is written down.
-        Assert.Contains("event=panel_shown panel=tutorialPanel", said);
-        Assert.Contains("event=store key=Tutorial value=0", said);
+        // The title over the city, and the ad facade's launch writing its consent record.
+        Assert.Contains("event=panel_shown panel=IntroTitle", said);
+        Assert.Contains("event=store key=UserConsent value=1", said);
         var state = lines.First(l => !l.TryGetProperty("event", out _));
         Assert.Equal(GameScenes.LaunchScene, state.GetProperty("scene").GetString());
-        Assert.Contains("tutorialPanel", state.GetProperty("panels").EnumerateArray().Select(p => p.GetString()));
-        Assert.Equal(0, state.GetProperty("timescale").GetDouble());
+        Assert.Contains("IntroTitle", state.GetProperty("panels").EnumerateArray().Select(p => p.GetString()));
+        Assert.Equal(1, state.GetProperty("timescale").GetDouble());
     }
 }

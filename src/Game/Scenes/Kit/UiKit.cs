@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimvector.Engine;
+using Glimvector.Engine.Input;
 using Glimvector.Engine.Rendering;
 using Glimvector.Engine.UI;
 using static Glimvector.Game.Scenes.UiArt;
@@ -162,7 +163,7 @@ internal static class UiKit
     /// <summary>
     /// Makes a look (an image that takes touches) a button calling <paramref name="target"/>'s
     /// <paramref name="handler"/>, next in the focus order of its panel; the first <paramref name="main"/> one
-    /// there is the one Enter presses (else the first button).
+    /// there is the one Enter presses (else the first button); a later main one stands in for it while it cannot be pressed.
     /// </summary>
     public static Button Bind(Image look, Component target, string handler, bool main = false)
     {
@@ -171,12 +172,22 @@ internal static class UiKit
         if (look.GameObject.GetComponentInParent<FocusGroup>() is { } group)
         {
             group.Add(button, FocusFrame(look.Transform));
-            if (main && group.Main is null)
+            if (main)
             {
-                group.Main = button;
+                group.AddMain(button);
             }
         }
         return button;
+    }
+
+    /// <summary>Makes <paramref name="key"/> (and <paramref name="pad"/>) press <paramref name="button"/> while its screen is on top.</summary>
+    public static KeyShortcut Shortcut(Button button, Key key, PadButton? pad = null)
+    {
+        var shortcut = button.GameObject.AddComponent<KeyShortcut>();
+        shortcut.Target = button;
+        shortcut.Key = key;
+        shortcut.Pad = pad;
+        return shortcut;
     }
 
     /// <summary>An on-screen control: a translucent framed square with a gold glyph, a caption and its key.</summary>

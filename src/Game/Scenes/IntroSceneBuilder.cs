@@ -1,0 +1,40 @@
+using System.Numerics;
+using Glimvector.Engine;
+using Glimvector.Engine.UI;
+using Glimvector.Game.Frontend;
+using Glimvector.Game.Promo;
+using static Glimvector.Game.Scenes.UiKit;
+using static Glimvector.Game.Scenes.UiArt;
+
+namespace Glimvector.Game.Scenes;
+
+/// <summary>The launch scene: the game's title over the drowned city for a moment, then the main menu.</summary>
+public static class IntroSceneBuilder
+{
+    /// <summary>Seconds of the title before the main menu: short, so a first launch reaches the menu briskly.</summary>
+    public const float TitleSeconds = 2.5f;
+
+    public static void Build(Scene scene)
+    {
+        // The first scene makes the ad facade, which lives for the whole run.
+        Allads.Create(scene.Runtime.Scenes);
+        var timer = scene.Create("Intro");
+        timer.AddComponent<VideoLogoC>().startGameAfterSec = TitleSeconds;
+
+        CityBackdrop.Build(scene);
+        var orbit = CityBackdrop.Camera(scene, "Main Camera").GameObject.AddComponent<MenuOrbit>();
+        orbit.centre = CityBackdrop.Centre;
+        orbit.radius = 120f;
+        orbit.height = 40f;
+        orbit.angle = 205f;
+        orbit.degreesPerSecond = 4f;
+
+        var canvas = Canvas(scene.Create("Intro canvas").Transform, "Title", 10);
+        var screen = Stretched(canvas.Transform, "IntroTitle");
+        screen.AddComponent<Panel>();
+        var band = Placed(screen.Transform, "Band", UiAnchor.Center, new Vector2(0, -20), new Vector2(1280, 220));
+        Paint(band, new Engine.Color(0f, 0.04f, 0.06f, 0.55f));
+        TextAt(band.Transform, "Name", "GLIMVECTOR", 96, Gold, TextAnchor.MiddleCenter, UiAnchor.Center, new Vector2(0, -22), new Vector2(1200, 120), bold: true);
+        TextAt(band.Transform, "Tagline", "Stunts in the drowned city", 30, TextLight, TextAnchor.MiddleCenter, UiAnchor.Center, new Vector2(0, 62), new Vector2(1200, 44));
+    }
+}
