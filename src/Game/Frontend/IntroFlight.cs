@@ -12,44 +12,44 @@ public sealed class IntroFlight : Behaviour
 {
     public const float SettleSeconds = 2.5f;
 
-    public Vector3[] points = [];
-    public float seconds = 6f;
-    public Transform? settleOn;
-    public Vector3 lookAt;
+    public Vector3[] Points = [];
+    public float Seconds = 6f;
+    public Transform? SettleOn;
+    public Vector3 LookAt;
 
-    private CameraPath? path;
-    private float t;
+    private CameraPath? _path;
+    private float _t;
 
     protected override void Start()
     {
-        path = points.Length >= 2 ? new CameraPath(seconds, points) : null;
+        _path = Points.Length >= 2 ? new CameraPath(Seconds, Points) : null;
         Place();
     }
 
     protected override void Update()
     {
-        t += Time.DeltaTime;
+        _t += Time.DeltaTime;
         Place();
     }
 
     private void Place()
     {
-        if (path is null)
+        if (_path is null)
         {
             return;
         }
-        var position = path.PositionAt(t);
-        var forward = path.ForwardAt(t);
-        float settle = MathX.Clamp01((t - (seconds - SettleSeconds)) / SettleSeconds);
+        var position = _path.PositionAt(_t);
+        var forward = _path.ForwardAt(_t);
+        float settle = MathX.Clamp01((_t - (Seconds - SettleSeconds)) / SettleSeconds);
         settle = settle * settle * (3f - 2f * settle);
-        if (settleOn is not null)
+        if (SettleOn is not null)
         {
-            position = Vector3.Lerp(position, settleOn.Position, settle);
+            position = Vector3.Lerp(position, SettleOn.Position, settle);
         }
         var ahead = MathX.LookRotation(forward, Vector3.UnitY);
-        var towards = lookAt - position;
+        var towards = LookAt - position;
         var target = towards.LengthSquared() > 1e-6f ? MathX.LookRotation(Vector3.Normalize(towards), Vector3.UnitY) : ahead;
         Transform.Position = position;
-        Transform.Rotation = Quaternion.Slerp(ahead, target, MathX.Clamp01(t / seconds) * 0.5f + settle * 0.5f);
+        Transform.Rotation = Quaternion.Slerp(ahead, target, MathX.Clamp01(_t / Seconds) * 0.5f + settle * 0.5f);
     }
 }

@@ -9,33 +9,33 @@ namespace Glimvector.Game.Frontend;
 /// </summary>
 public sealed class ResetPrompt : Behaviour
 {
-    public mainmenu menu = null!;
-    public GameObject panel = null!;
+    public mainmenu Menu = null!;
+    public GameObject Panel = null!;
 
-    public void open()
+    public void Open()
     {
-        panel.SetActive(true);
-        menu.resetpopup();
+        Panel.SetActive(true);
+        Menu.resetpopup();
     }
 
-    public void confirm()
+    public void Confirm()
     {
-        panel.SetActive(false);
-        menu.Reset();
+        Panel.SetActive(false);
+        Menu.Reset();
     }
 
-    public void cancel()
+    public void Cancel()
     {
-        panel.SetActive(false);
-        menu.noreset();
+        Panel.SetActive(false);
+        Menu.noreset();
     }
 
     // After the menu's own update, which leaves the back key to this panel while it is up.
     protected override void LateUpdate()
     {
-        if (panel.ActiveSelf && Runtime.App.HasBackKey && Input.GetKeyDown(Key.Back))
+        if (Panel.ActiveSelf && Runtime.App.HasBackKey && Input.GetKeyDown(Key.Back))
         {
-            cancel();
+            Cancel();
         }
     }
 }

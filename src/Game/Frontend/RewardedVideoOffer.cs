@@ -15,30 +15,30 @@ public sealed class RewardedVideoOffer : Behaviour
     public const string Watched = "Thanks for watching! The vehicle is yours.";
     public const string NotWatched = "The video did not play to the end, so the vehicle stays locked.";
 
-    public gameplay garage = null!;
-    public Label message = null!;
-    public GameObject watchButton = null!;
+    public gameplay Garage = null!;
+    public Label Message = null!;
+    public GameObject WatchButton = null!;
 
-    private bool waiting;
-    private bool wasOpen;
+    private bool _waiting;
+    private bool _wasOpen;
 
     /// <summary>Whether a video was asked for and has not closed yet.</summary>
-    public bool Waiting => waiting;
+    public bool Waiting => _waiting;
 
     // Each opening of the pop-up starts with the offer (before the frame is drawn).
     protected override void Update()
     {
-        bool open = garage.popup.Enabled;
-        if (open && !wasOpen && !waiting)
+        bool open = Garage.popup.Enabled;
+        if (open && !_wasOpen && !_waiting)
         {
             Offer();
         }
-        wasOpen = open;
+        _wasOpen = open;
     }
 
-    public void watch()
+    public void Watch()
     {
-        if (waiting)
+        if (_waiting)
         {
             return;
         }
@@ -48,30 +48,30 @@ public sealed class RewardedVideoOffer : Behaviour
             Outcome(false);
             return;
         }
-        waiting = true;
-        watchButton.SetActive(false);
-        message.Text = "The video is playing...";
+        _waiting = true;
+        WatchButton.SetActive(false);
+        Message.Text = "The video is playing...";
         ads.ShowRewardedVideoFor(Outcome);
     }
 
     private void Outcome(bool completed)
     {
-        waiting = false;
-        watchButton.SetActive(false);
-        message.Text = completed ? Watched : NotWatched;
+        _waiting = false;
+        WatchButton.SetActive(false);
+        Message.Text = completed ? Watched : NotWatched;
         if (completed)
         {
-            garage.ifVideoWatched();
+            Garage.ifVideoWatched();
         }
         else
         {
-            garage.ifVideoNotWatched();
+            Garage.ifVideoNotWatched();
         }
     }
 
     private void Offer()
     {
-        message.Text = OfferText;
-        watchButton.SetActive(true);
+        Message.Text = OfferText;
+        WatchButton.SetActive(true);
     }
 }

@@ -6,16 +6,16 @@ namespace Glimvector.Game.Frontend;
 /// <summary>An on-screen way to a scene, for what a screen otherwise reaches by its back key.</summary>
 public sealed class SceneLink : Behaviour
 {
-    public string scene = "";
-    public AudioSource? audio;
-    public AudioClip? sound_touch;
+    public string Scene = "";
+    public AudioSource? Audio;
+    public AudioClip? Sound;
 
-    public void open()
+    public void Open()
     {
-        if (audio is not null && sound_touch is not null)
+        if (Audio is not null && Sound is not null)
         {
-            audio.PlayOneShot(sound_touch, 0.7f);
+            Audio.PlayOneShot(Sound, 0.7f);
         }
-        Runtime.Scenes.LoadScene(scene);
+        Runtime.Scenes.LoadScene(Scene);
     }
 }

@@ -6,21 +6,21 @@ namespace Glimvector.Game.Frontend;
 /// <summary>Names the vehicle on show in the garage, with a line about it.</summary>
 public sealed class VehicleCaption : Behaviour
 {
-    public Label title = null!;
-    public Label line = null!;
-    public (string Name, string Line)[] captions = [];
+    public Label Title = null!;
+    public Label Line = null!;
+    public (string Name, string Line)[] Captions = [];
 
-    private int shown = -1;
+    private int _shown = -1;
 
     protected override void Update()
     {
         int index = gameplay.count;
-        if (index == shown || (uint)index >= (uint)captions.Length)
+        if (index == _shown || (uint)index >= (uint)Captions.Length)
         {
             return;
         }
-        shown = index;
-        title.Text = captions[index].Name;
-        line.Text = captions[index].Line;
+        _shown = index;
+        Title.Text = Captions[index].Name;
+        Line.Text = Captions[index].Line;
     }
 }

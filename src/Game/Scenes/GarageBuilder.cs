@@ -47,10 +47,10 @@ public static class GarageBuilder
 
         var menu = ActionLook(t, "Menu", "MENU", "Esc", UiAnchor.TopLeft, new Vector2(36, 32), new Vector2(200, 60), primary: false);
         var link = menu.GameObject.AddComponent<SceneLink>();
-        link.scene = GameScenes.MainMenu;
-        link.audio = garage.GetComponent<AudioSource>();
-        link.sound_touch = Sounds.Click;
-        Bind(menu, link, nameof(SceneLink.open));
+        link.Scene = GameScenes.MainMenu;
+        link.Audio = garage.GetComponent<AudioSource>();
+        link.Sound = Sounds.Click;
+        Bind(menu, link, nameof(SceneLink.Open));
         TextAt(t, "Title", "GARAGE", 44, Gold, TextAnchor.MiddleLeft, UiAnchor.TopLeft, new Vector2(262, 30), new Vector2(400, 64), bold: true);
 
         var scoreBox = Placed(t, "ScorePanel", UiAnchor.TopRight, new Vector2(-36, 32), new Vector2(260, 76));
@@ -72,9 +72,9 @@ public static class GarageBuilder
         garage.LockedBike = locked;
 
         var caption = canvas.GameObject.AddComponent<VehicleCaption>();
-        caption.captions = Showroom.Captions;
-        caption.title = TextAt(t, "VehicleName", Showroom.Captions[0].Name, 40, TextLight, TextAnchor.MiddleCenter, UiAnchor.Top, new Vector2(0, 104), new Vector2(700, 52), bold: true);
-        caption.line = TextAt(t, "VehicleLine", Showroom.Captions[0].Line, 22, TextSoft, TextAnchor.MiddleCenter, UiAnchor.Top, new Vector2(0, 150), new Vector2(700, 32));
+        caption.Captions = Showroom.Captions;
+        caption.Title = TextAt(t, "VehicleName", Showroom.Captions[0].Name, 40, TextLight, TextAnchor.MiddleCenter, UiAnchor.Top, new Vector2(0, 104), new Vector2(700, 52), bold: true);
+        caption.Line = TextAt(t, "VehicleLine", Showroom.Captions[0].Line, 22, TextSoft, TextAnchor.MiddleCenter, UiAnchor.Top, new Vector2(0, 150), new Vector2(700, 32));
 
         var prices = Placed(t, "Prices", UiAnchor.BottomLeft, new Vector2(36, -32), new Vector2(470, 170), active: false);
         var priceFill = Frame(prices, PanelFill, Gold);
@@ -119,10 +119,10 @@ public static class GarageBuilder
         garage.popup = canvas;
         var (_, card) = Popup(canvas.Transform, "popup", "FREE VEHICLE", new Vector2(680, 360), active: true);
         var offer = canvas.GameObject.AddComponent<RewardedVideoOffer>();
-        offer.garage = garage;
-        offer.message = Body(card, RewardedVideoOffer.OfferText);
-        var watch = ActionButton(card, "VideoWatch", "WATCH", "Enter", UiAnchor.Bottom, new Vector2(-150, -36), new Vector2(240, 64), offer, nameof(RewardedVideoOffer.watch));
-        offer.watchButton = watch.GameObject;
+        offer.Garage = garage;
+        offer.Message = Body(card, RewardedVideoOffer.OfferText);
+        var watch = ActionButton(card, "VideoWatch", "WATCH", "Enter", UiAnchor.Bottom, new Vector2(-150, -36), new Vector2(240, 64), offer, nameof(RewardedVideoOffer.Watch));
+        offer.WatchButton = watch.GameObject;
         // Once the video is over, Enter closes the pop-up.
         var close = ActionLook(card, "VideoClose", "CLOSE", null, UiAnchor.Bottom, new Vector2(150, -36), new Vector2(240, 64), primary: false);
         Bind(close, garage, nameof(gameplay.popupok), main: true);

@@ -23,11 +23,11 @@ public static class IntroSceneBuilder
 
         CityBackdrop.Build(scene);
         var orbit = CityBackdrop.Camera(scene, "Main Camera").GameObject.AddComponent<MenuOrbit>();
-        orbit.centre = CityBackdrop.Centre;
-        orbit.radius = 120f;
-        orbit.height = 40f;
-        orbit.angle = 205f;
-        orbit.degreesPerSecond = 4f;
+        orbit.Centre = CityBackdrop.Centre;
+        orbit.Radius = 120f;
+        orbit.Height = 40f;
+        orbit.Angle = 205f;
+        orbit.DegreesPerSecond = 4f;
 
         var canvas = Canvas(scene.Create("Intro canvas").Transform, "Title", 10);
         var screen = Stretched(canvas.Transform, "IntroTitle");

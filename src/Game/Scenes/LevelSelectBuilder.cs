@@ -42,10 +42,10 @@ public static class LevelSelectBuilder
 
         var back = ActionLook(t, "BackToGarage", "GARAGE", "Esc", UiAnchor.TopLeft, new Vector2(36, 32), new Vector2(220, 60), primary: false);
         var link = back.GameObject.AddComponent<SceneLink>();
-        link.scene = GameScenes.Garage;
-        link.audio = audio;
-        link.sound_touch = Sounds.Click;
-        Bind(back, link, nameof(SceneLink.open));
+        link.Scene = GameScenes.Garage;
+        link.Audio = audio;
+        link.Sound = Sounds.Click;
+        Bind(back, link, nameof(SceneLink.Open));
         TextAt(t, "Title", "CHOOSE A LEVEL", 44, Gold, TextAnchor.MiddleCenter, UiAnchor.Top, new Vector2(0, 30), new Vector2(640, 64), bold: true);
         int vehicle = Math.Clamp(gameplay.count, 0, Showroom.Captions.Length - 1);
         TextAt(t, "Vehicle", "Vehicle: " + Showroom.Captions[vehicle].Name, 22, TextSoft, TextAnchor.MiddleRight, UiAnchor.TopRight, new Vector2(-36, 46), new Vector2(420, 32));
@@ -64,9 +64,9 @@ public static class LevelSelectBuilder
             TextIn(badge.Transform, "Text", (i + 1).ToString(CultureInfo.InvariantCulture), 24, Gold, TextAnchor.MiddleCenter, bold: true).WordWrap = false;
             TextAt(tile.Transform, "Name", FrontArt.LevelTitles[i], 20, TextLight, TextAnchor.MiddleCenter, UiAnchor.Bottom, new Vector2(0, 34), new Vector2(Tile + GapX, 28));
             var button = tile.GameObject.AddComponent<LevelButton>();
-            button.manager = manager;
-            button.index = i;
-            Bind(tile, button, nameof(LevelButton.choose), main: i == 0);
+            button.Manager = manager;
+            button.Index = i;
+            Bind(tile, button, nameof(LevelButton.Choose), main: i == 0);
         }
 
         manager.lockedNote = TextAt(t, "LockedNote", "", 24, Gold, TextAnchor.MiddleCenter, UiAnchor.Bottom, new Vector2(0, -86), new Vector2(1000, 34));

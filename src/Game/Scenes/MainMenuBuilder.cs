@@ -36,26 +36,26 @@ public static class MainMenuBuilder
         menu.sound_touch = Sounds.Click;
         var intro = controller.AddComponent<vidmngr>();
         var reset = controller.AddComponent<ResetPrompt>();
-        reset.menu = menu;
+        reset.Menu = menu;
 
         CityBackdrop.Build(scene);
         var menuCamera = CityBackdrop.Camera(scene, "Main Camera");
         var orbit = menuCamera.GameObject.AddComponent<MenuOrbit>();
-        orbit.centre = CityBackdrop.Centre;
-        orbit.radius = 95f;
-        orbit.height = 26f;
-        orbit.degreesPerSecond = 2.5f;
-        orbit.angle = 30f;
+        orbit.Centre = CityBackdrop.Centre;
+        orbit.Radius = 95f;
+        orbit.Height = 26f;
+        orbit.DegreesPerSecond = 2.5f;
+        orbit.Angle = 30f;
         // The intro camera stands in front of the menu's while shown, and lands where the menu's will be.
         var introCamera = CityBackdrop.Camera(scene, "Intro Camera", depth: -1f, active: false);
         var flight = introCamera.GameObject.AddComponent<IntroFlight>();
-        flight.seconds = vidmngr.IntroSeconds;
-        flight.settleOn = menuCamera.Transform;
-        flight.lookAt = CityBackdrop.Centre;
-        flight.points =
+        flight.Seconds = vidmngr.IntroSeconds;
+        flight.SettleOn = menuCamera.Transform;
+        flight.LookAt = CityBackdrop.Centre;
+        flight.Points =
         [
             new Vector3(-60, 70, -260), new Vector3(-30, 30, -200), new Vector3(0, 9, -150), new Vector3(0, 7, -90),
-            new Vector3(20, 14, -40), orbit.PositionAt(orbit.angle + orbit.degreesPerSecond * vidmngr.IntroSeconds),
+            new Vector3(20, 14, -40), orbit.PositionAt(orbit.Angle + orbit.DegreesPerSecond * vidmngr.IntroSeconds),
         ];
         intro.maincam = introCamera.GameObject;
 
@@ -63,7 +63,7 @@ public static class MainMenuBuilder
         var main = BuildMainScreen(ui, menu, reset);
         intro.mainCanvas = main.GameObject;
         var exit = BuildExit(ui, menu);
-        reset.panel = BuildReset(ui, reset);
+        reset.Panel = BuildReset(ui, reset);
         var overlay = BuildLoadingOverlay(ui, main.GameObject, exit.GameObject);
         BuildConsent(ui, overlay);
     }
@@ -89,7 +89,7 @@ public static class MainMenuBuilder
         // FREE ROAM, SETTINGS and SHARE join this column when their screens exist; fb, twitter and yt keep their handlers without buttons.
         ActionButton(column, "RateUs", "RATE US", null, UiAnchor.Top, new Vector2(0, 92), size, menu, nameof(mainmenu.Rateus), primary: false);
         ActionButton(column, "MoreGames", "MORE GAMES", null, UiAnchor.Top, new Vector2(0, 166), size, menu, nameof(mainmenu.more), primary: false);
-        ActionButton(column, "ResetProgress", "RESET PROGRESS", null, UiAnchor.Top, new Vector2(0, 240), size, reset, nameof(ResetPrompt.open), primary: false);
+        ActionButton(column, "ResetProgress", "RESET PROGRESS", null, UiAnchor.Top, new Vector2(0, 240), size, reset, nameof(ResetPrompt.Open), primary: false);
         ActionButton(column, "Exit", "EXIT", "Esc", UiAnchor.Top, new Vector2(0, 314), size, menu, nameof(mainmenu.ExitScreen), primary: false);
 
         TextAt(t, "Keys", "Arrows or Tab move   Enter chooses   Esc exits   F5 full screen", 20, TextSoft, TextAnchor.MiddleLeft,
@@ -117,8 +117,8 @@ public static class MainMenuBuilder
         Body(card, "This erases your score, the vehicles you own, the levels you have opened and the tutorial. " +
             "The game starts over as on its first launch.");
         // Keeping the progress is the safe answer, so it is the one Enter gives.
-        ActionButton(card, "ResetNo", "KEEP", "Esc", UiAnchor.Bottom, new Vector2(-150, -36), new Vector2(260, 64), reset, nameof(ResetPrompt.cancel));
-        ActionButton(card, "ResetYes", "ERASE ALL", null, UiAnchor.Bottom, new Vector2(150, -36), new Vector2(260, 64), reset, nameof(ResetPrompt.confirm), primary: false);
+        ActionButton(card, "ResetNo", "KEEP", "Esc", UiAnchor.Bottom, new Vector2(-150, -36), new Vector2(260, 64), reset, nameof(ResetPrompt.Cancel));
+        ActionButton(card, "ResetYes", "ERASE ALL", null, UiAnchor.Bottom, new Vector2(150, -36), new Vector2(260, 64), reset, nameof(ResetPrompt.Confirm), primary: false);
         return panel.GameObject;
     }
 

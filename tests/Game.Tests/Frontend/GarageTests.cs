@@ -168,7 +168,7 @@ public class GarageTests
         Assert.Equal((buyShown, !buyShown), (g.buy.GameObject.ActiveSelf, g.play.GameObject.ActiveSelf));
         Assert.Equal(ready ? 1 : 0, f.Host.Ads.Requests.Count(r => r.Kind == AdRequestKind.ShowRewardedVideo));
         var offer = f.Find<RewardedVideoOffer>();
-        Assert.Equal(watched ? RewardedVideoOffer.Watched : RewardedVideoOffer.NotWatched, offer.message.Text);
+        Assert.Equal(watched ? RewardedVideoOffer.Watched : RewardedVideoOffer.NotWatched, offer.Message.Text);
         // The pop-up stays until closed; Enter closes it now that its watch button is gone.
         Assert.True(g.popup.Enabled);
         f.Hold(Engine.Input.Key.Return, 1);
@@ -176,7 +176,7 @@ public class GarageTests
         Assert.True(g.maincanvas.Enabled);
         g.watchVideo();
         f.Host.Frame();
-        Assert.Equal(RewardedVideoOffer.OfferText, offer.message.Text);
+        Assert.Equal(RewardedVideoOffer.OfferText, offer.Message.Text);
     }
 
     [Fact]
