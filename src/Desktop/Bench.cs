@@ -11,7 +11,7 @@ internal static class Bench
     public static int Run(Options options)
     {
         _ = options;
-        // Drawing first, so the start-up figure is that of a fresh process.
+        // Drawing first, so the start-up figure (the default start's first frame) is that of a fresh process.
         string? problem = DisplayCheck.Problem();
         if (problem is null)
         {
@@ -31,8 +31,12 @@ internal static class Bench
         Print("engine.synthetic.frame.p99", p99, "ms");
         Print("engine.synthetic.alloc", alloc, "bytes/frame");
 
+        foreach (var (scene, ms) in SceneBench.Run())
+        {
+            Print("scene.build." + scene, ms, "ms");
+        }
+
         var level = LevelBench.Run();
-        Print("scene.build.MainScene", level.BuildMs, "ms");
         Print("sim.frame.median", level.MedianMs, "ms");
         Print("sim.frame.p99", level.P99Ms, "ms");
         Print("sim.alloc", level.BytesPerFrame, "bytes/frame");

@@ -1,23 +1,19 @@
-using System.Diagnostics;
 using Glimvector.Engine.Hosting;
 using Glimvector.Engine.Hosting.Play;
 using Glimvector.Game;
 
 namespace Glimvector.Desktop;
 
-/// <summary>The game's level scenarios run headless: build time and simulated frame cost, without and with a trace.</summary>
+/// <summary>The game's level scenarios run headless: simulated frame cost, without and with a trace.</summary>
 internal static class LevelBench
 {
     /// <summary>The scenario's frames after <paramref name="warmup"/> (the driving one unless named).</summary>
-    public static (double BuildMs, double MedianMs, double P99Ms, double BytesPerFrame) Run(BenchScenario? scenario = null, int frames = 3000, int warmup = 2400)
+    public static (double MedianMs, double P99Ms, double BytesPerFrame) Run(BenchScenario? scenario = null, int frames = 3000, int warmup = 2400)
     {
         scenario ??= GameSetup.LevelDrive;
         var host = Prepare(trace: null, scenario);
-        long t0 = Stopwatch.GetTimestamp();
         host.Load(scenario.Scene);
-        double buildMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        var (median, p99, alloc) = SyntheticBenchmark.Measure(host.Driver, frames, warmup);
-        return (buildMs, median, p99, alloc);
+        return SyntheticBenchmark.Measure(host.Driver, frames, warmup);
     }
 
     /// <summary>Bytes allocated per frame with a trace written, over the frames that write no state line.</summary>

@@ -3,6 +3,7 @@ using Glimvector.Engine.Hosting;
 using Glimvector.Engine.Hosting.Play;
 using Glimvector.Engine.Rendering;
 using Glimvector.Game;
+using Glimvector.Game.Scenes;
 using Raylib_cs;
 
 namespace Glimvector.Desktop.Rendering;
@@ -21,9 +22,10 @@ internal sealed record RenderBenchResult(
 /// The drawing benchmark: opens a 1280 × 720 window without vsync and plays the game's city tour in a data
 /// folder of its own: the scenario's saves and scene, its script (the briefing's START pressed), and the main
 /// camera flown along the scenario's path in real time (the camera's behaviours switched off), timing every
-/// frame of the path whole: input, simulation, drawing and the buffer swap. Needs a display; check for one
-/// first. <see cref="RenderBenchResult.FirstFrameMs"/> counts from the start of the process, so it means
-/// start-up time only when the benchmark is the first thing the process does.
+/// frame of the path whole: input, simulation, drawing and the buffer swap. Before it, in the same window, the
+/// game's default start (the launch scene) draws its first frame. Needs a display; check for one first.
+/// <see cref="RenderBenchResult.FirstFrameMs"/> counts from the start of the process, so it means start-up time
+/// only when the benchmark is the first thing the process does.
 /// </summary>
 internal static class RenderBench
 {
@@ -37,10 +39,12 @@ internal static class RenderBench
         var startedAt = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         var scenario = GameSetup.CityTour;
         var path = scenario.CameraPath ?? throw new InvalidOperationException("the city tour has no camera path");
-        string dataDir = Path.Combine(Path.GetTempPath(), $"glimvector-bench-{Environment.ProcessId}");
-        var options = new Options { DataDir = dataDir };
+        string root = Path.Combine(Path.GetTempPath(), $"glimvector-bench-{Environment.ProcessId}");
         try
         {
+            WindowHost.Open(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow, "Glimvector benchmark", verbose: false);
+            double firstFrameMs = FirstFrameOfDefaultStart(Path.Combine(root, "launch"), startedAt);
+            var options = new Options { DataDir = Path.Combine(root, "tour") };
             using var session = GameSession.Open(options, Console.Error, out string? refusal)
                 ?? throw new InvalidOperationException(refusal);
             scenario.Prepare?.Invoke(session.Runtime.Store);
@@ -50,11 +54,10 @@ internal static class RenderBench
                 driver.Script = new PlayScriptPlayer(script, session.Runtime);
             }
             session.Begin(options, scenario.Scene);
-            WindowHost.Open(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow, "Glimvector benchmark", verbose: false);
             RenderBenchResult result;
             using (var view = new GameView(session))
             {
-                result = Measure(session, view, driver, path, startedAt, screenshotFolder);
+                result = Measure(session, view, driver, path, screenshotFolder) with { FirstFrameMs = firstFrameMs };
             }
             Raylib.CloseWindow();
             return result;
@@ -63,7 +66,7 @@ internal static class RenderBench
         {
             try
             {
-                Directory.Delete(dataDir, recursive: true);
+                Directory.Delete(root, recursive: true);
             }
             catch (IOException)
             {
@@ -72,10 +75,28 @@ internal static class RenderBench
         }
     }
 
-    private static RenderBenchResult Measure(GameSession session, GameView view, FrameDriver driver, CameraPath path, DateTime startedAt, string? screenshotFolder)
+    /// <summary>
+    /// A first launch as the player makes it, in a fresh data folder: the launch scene built and its first frame
+    /// drawn and shown; milliseconds from the start of the process.
+    /// </summary>
+    private static double FirstFrameOfDefaultStart(string dataDir, DateTime startedAt)
+    {
+        var options = new Options { DataDir = dataDir };
+        using var session = GameSession.Open(options, Console.Error, out string? refusal)
+            ?? throw new InvalidOperationException(refusal);
+        var driver = new FrameDriver(session.Runtime);
+        session.Begin(options, GameScenes.LaunchScene);
+        using var view = new GameView(session);
+        driver.Host = new WindowHost(session, view) { ReadsDevices = false };
+        driver.Step(FrameClock.Default);
+        double ms = (DateTime.UtcNow - startedAt).TotalMilliseconds;
+        driver.Host = null;
+        return ms;
+    }
+
+    private static RenderBenchResult Measure(GameSession session, GameView view, FrameDriver driver, CameraPath path, string? screenshotFolder)
     {
         var runtime = session.Runtime;
-        double firstFrameMs = 0;
         var clock = Stopwatch.StartNew();
         double last = 0;
         var times = new List<double>(8192);
@@ -89,7 +110,7 @@ internal static class RenderBench
             BeforeDraw = () => PlaceCamera(runtime, path, pathTime),
         };
 
-        for (int frame = 0; ; frame++)
+        while (true)
         {
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)Math.Min(now - last, 0.25);
@@ -111,10 +132,6 @@ internal static class RenderBench
             driver.Step(dt, shotPath, last: shooting);
 
             double end = clock.Elapsed.TotalSeconds;
-            if (frame == 0)
-            {
-                firstFrameMs = (DateTime.UtcNow - startedAt).TotalMilliseconds;
-            }
             if (measuring && !shooting)
             {
                 times.Add((end - now) * 1000.0);
@@ -127,7 +144,7 @@ internal static class RenderBench
         return new RenderBenchResult(
             median > 0 ? 1000.0 / median : 0,
             Percentile(times, 0.99),
-            firstFrameMs,
+            0,
             Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0),
             times.Count > 0 ? bytes / (double)times.Count : 0,
             times.Count,

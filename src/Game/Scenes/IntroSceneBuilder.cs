@@ -8,7 +8,10 @@ using static Glimvector.Game.Scenes.UiArt;
 
 namespace Glimvector.Game.Scenes;
 
-/// <summary>The launch scene: the game's title over the drowned city for a moment, then the main menu.</summary>
+/// <summary>
+/// The launch scene: the game's title over the drowned city for a moment, then the main menu. The city here is
+/// painted, not built: the first frame comes at once, and the 3D city waits for the menu.
+/// </summary>
 public static class IntroSceneBuilder
 {
     /// <summary>Seconds of the title before the main menu: short, so a first launch reaches the menu briskly.</summary>
@@ -21,19 +24,15 @@ public static class IntroSceneBuilder
         var timer = scene.Create("Intro");
         timer.AddComponent<VideoLogoC>().startGameAfterSec = TitleSeconds;
 
-        CityBackdrop.Build(scene);
-        var orbit = CityBackdrop.Camera(scene, "Main Camera").GameObject.AddComponent<MenuOrbit>();
-        orbit.Centre = CityBackdrop.Centre;
-        orbit.Radius = 120f;
-        orbit.Height = 40f;
-        orbit.Angle = 205f;
-        orbit.DegreesPerSecond = 4f;
-
         var canvas = Canvas(scene.Create("Intro canvas").Transform, "Title", 10);
         var screen = Stretched(canvas.Transform, "IntroTitle");
         screen.AddComponent<Panel>();
+        Paint(screen, new Color(0.02f, 0.1f, 0.13f));
+        // A little wider than the screen, so it can drift across it for the whole title.
+        var city = Picture(screen.Transform, "City", FrontArt.LoadingSecondBackground, Color.White, UiAnchor.Center, new Vector2(40, 0), new Vector2(1420, 800));
+        city.GameObject.AddComponent<SlowPan>().Velocity = new Vector2(-28f, 0);
         var band = Placed(screen.Transform, "Band", UiAnchor.Center, new Vector2(0, -20), new Vector2(1280, 220));
-        Paint(band, new Engine.Color(0f, 0.04f, 0.06f, 0.55f));
+        Paint(band, new Color(0f, 0.04f, 0.06f, 0.55f));
         TextAt(band.Transform, "Name", "GLIMVECTOR", 96, Gold, TextAnchor.MiddleCenter, UiAnchor.Center, new Vector2(0, -22), new Vector2(1200, 120), bold: true);
         TextAt(band.Transform, "Tagline", "Stunts in the drowned city", 30, TextLight, TextAnchor.MiddleCenter, UiAnchor.Center, new Vector2(0, 62), new Vector2(1200, 44));
     }

@@ -50,7 +50,7 @@ public static class LevelSelectBuilder
         int vehicle = Math.Clamp(gameplay.count, 0, Showroom.Captions.Length - 1);
         TextAt(t, "Vehicle", "Vehicle: " + Showroom.Captions[vehicle].Name, 22, TextSoft, TextAnchor.MiddleRight, UiAnchor.TopRight, new Vector2(-36, 46), new Vector2(420, 32));
 
-        var grid = Placed(t, "Levels", UiAnchor.Center, new Vector2(0, 10), new Vector2(Columns * Tile + (Columns - 1) * GapX, 2 * Tile + GapY));
+        var grid = Placed(t, "Levels", UiAnchor.Center, new Vector2(0, -16), new Vector2(Columns * Tile + (Columns - 1) * GapX, 2 * Tile + GapY));
         manager.container = grid;
         for (int i = 0; i < FrontArt.LevelTitles.Length; i++)
         {
@@ -69,7 +69,7 @@ public static class LevelSelectBuilder
             Bind(tile, button, nameof(LevelButton.Choose), main: i == 0);
         }
 
-        manager.lockedNote = TextAt(t, "LockedNote", "", 24, Gold, TextAnchor.MiddleCenter, UiAnchor.Bottom, new Vector2(0, -86), new Vector2(1000, 34));
+        manager.lockedNote = TextAt(t, "LockedNote", "", 24, Gold, TextAnchor.MiddleCenter, UiAnchor.Bottom, new Vector2(0, -78), new Vector2(1000, 34));
         TextAt(t, "Keys", "Arrows or Tab move   Enter starts the level   Esc back to the garage", 20, TextSoft, TextAnchor.MiddleCenter,
             UiAnchor.Bottom, new Vector2(0, -36), new Vector2(1000, 30));
     }

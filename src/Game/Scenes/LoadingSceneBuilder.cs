@@ -48,7 +48,7 @@ public static class LoadingSceneBuilder
             TextAnchor.MiddleLeft, UiAnchor.TopLeft, new Vector2(80, 26), new Vector2(1100, 60), bold: true);
         TextAt(b, "Tip", "Tip: " + Tips[level % Tips.Length], 24, TextLight, TextAnchor.MiddleLeft, UiAnchor.TopLeft, new Vector2(80, 96), new Vector2(1120, 36));
         TextAt(b, "Caption", "LOADING", 22, TextSoft, TextAnchor.MiddleLeft, UiAnchor.BottomLeft, new Vector2(80, -82), new Vector2(200, 30), bold: true);
-        loader.progressSlider = Slider(b, "Progress", UiAnchor.BottomLeft, new Vector2(80, -46), new Vector2(1000, 26), 0, 1, 0, draggable: false);
-        loader.progressText = TextAt(b, "ProgressText", "0", 30, Gold, TextAnchor.MiddleRight, UiAnchor.BottomRight, new Vector2(-80, -40), new Vector2(110, 40), bold: true);
+        loader.progressSlider = Slider(b, "Progress", UiAnchor.BottomLeft, new Vector2(80, -46), new Vector2(900, 26), 0, 1, 0, draggable: false);
+        loader.progressText = TextAt(b, "ProgressText", "0", 30, Gold, TextAnchor.MiddleRight, UiAnchor.BottomRight, new Vector2(-80, -40), new Vector2(190, 40), bold: true);
     }
 }

@@ -17,7 +17,7 @@ internal static class Showroom
     /// <summary>Degrees a second the turntable turns.</summary>
     public const float TurnSpeed = 14f;
 
-    private static readonly Material Floor = new("showroom-floor", Color.White) { CausticsStrength = 0.8f };
+    private static readonly Material Floor = new("showroom-floor", Color.White) { CausticsStrength = 0.45f };
     private static readonly Mesh FloorMesh = Build("showroom-floor", b =>
     {
         b.Color = new Color(0.12f, 0.16f, 0.18f);
@@ -33,7 +33,7 @@ internal static class Showroom
         b.Ring(new Vector3(0, 0.285f, 0), 1.2f, 1.5f, 48);
     });
     private static readonly Mesh RimMesh = Build("showroom-rim", b => b.Torus(new Vector3(0, 0.2f, 0), TurntableRadius + 0.05f, 0.09f, 72, 6));
-    private static readonly Mesh HaloMesh = Build("showroom-halo", b => b.Torus(new Vector3(0, 8.5f, 0), TurntableRadius + 1f, 0.16f, 72, 8));
+    private static readonly Mesh HaloMesh = Build("showroom-halo", b => b.Torus(new Vector3(0, 12f, 0), TurntableRadius + 1f, 0.16f, 72, 8));
     private static readonly (Mesh Glass, Mesh Steel) Towers = BuildTowers();
 
     /// <summary>Vehicle names and one line about each, by index.</summary>
@@ -50,7 +50,7 @@ internal static class Showroom
     {
         var env = scene.Create("Environment");
         var settings = env.AddComponent<RenderSettings>();
-        settings.AmbientColor = new Color(0.32f, 0.44f, 0.48f);
+        settings.AmbientColor = new Color(0.26f, 0.36f, 0.4f);
         settings.FogColor = new Color(0.02f, 0.13f, 0.16f);
         settings.FogDensity = 0.028f;
         settings.CausticsColor = Palette.Caustics;
@@ -70,8 +70,10 @@ internal static class Showroom
             float a = i * 60f * MathX.Deg2Rad;
             var shaft = Part(scene, room, "Light shaft", Meshes.LightShaft, Materials.LightShaft);
             shaft.Transform.Position = new Vector3(MathF.Sin(a) * 16f, 0, MathF.Cos(a) * 16f - 6f);
+            // Beside and behind the table, never between it and the camera.
+            float c = (110f + i * 28f) * MathX.Deg2Rad;
             var coral = Part(scene, room, "Coral", Meshes.Corals[i % Meshes.Corals.Count], Materials.Coral);
-            coral.Transform.Position = new Vector3(MathF.Sin(a + 0.4f) * 11f, 0, MathF.Cos(a + 0.4f) * 11f);
+            coral.Transform.Position = new Vector3(MathF.Sin(c) * 12f, 0, MathF.Cos(c) * 12f);
         }
         var bubbles = scene.Create("Bubbles", room).AddComponent<BubbleEmitter>();
         bubbles.Area = new Vector3(TurntableRadius * 1.6f, 0, TurntableRadius * 1.6f);
