@@ -72,6 +72,9 @@ public static class Materials
     /// <summary>The column of light above a rescue beacon.</summary>
     public static readonly Material BeaconBeam = new("beacon-beam", Palette.BeaconCyan.WithAlpha(0.22f)) { Blend = BlendMode.Additive, Unlit = true, DoubleSided = true, CausticsStrength = 0f };
 
+    /// <summary>The reticle over a car to catch: a hot red that glows through the murk.</summary>
+    public static readonly Material ChaseMarker = new("chase-marker", Palette.WarningRed) { Unlit = true, EmissionColor = Palette.WarningRed, EmissionStrength = 1f, CausticsStrength = 0f, DoubleSided = true };
+
     public static readonly Material ScoreOrb = new("score-orb", Palette.OrbMagenta) { EmissionColor = Palette.OrbMagenta, EmissionStrength = 0.85f, CausticsStrength = 0f };
 
     /// <summary>A halo billboard around glowing things (use with <see cref="Textures.Glow"/>).</summary>
@@ -110,7 +113,7 @@ public static class Materials
     public static IReadOnlyList<Material> All { get; } =
     [
         Road, LaneMarking, Glass, Steel, Concrete, Sand, Rock, Trench, DomeGlass, Coral, Kelp, Fish,
-        StreetLamp, WindowGlow, LightShaft, Lights, GoldRing, Star, Beacon, BeaconBeam, ScoreOrb, Halo, ParkingPlate,
+        StreetLamp, WindowGlow, LightShaft, Lights, GoldRing, Star, Beacon, BeaconBeam, ChaseMarker, ScoreOrb, Halo, ParkingPlate,
         FinishArch, Hazard, DirectionArrow, VehicleBody, VehicleGlass, Wheel, Wing, Rotor, Bubble,
     ];
 }

@@ -39,7 +39,10 @@ public static class Sounds
     /// <summary>Blade chop over a turbine whine, 0.5 s, looping without a click; the flyer's pitch follows its engine force.</summary>
     public static readonly AudioClip RotorLoop = Clip("rotor-loop", MakeRotorLoop(), peak: 0.8f);
 
-    public static IReadOnlyList<AudioClip> All { get; } = [EngineLoop, Collect, Success, Failure, Click, Whoosh, Splash, RotorLoop];
+    /// <summary>A muffled boom, a low rumble and clattering debris: a caught car blown apart.</summary>
+    public static readonly AudioClip Blast = Clip("blast", MakeBlast(seed: 8), peak: 0.9f);
+
+    public static IReadOnlyList<AudioClip> All { get; } = [EngineLoop, Collect, Success, Failure, Click, Whoosh, Splash, RotorLoop, Blast];
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] MakeEngineLoop()
@@ -222,6 +225,59 @@ public static class Sounds
                 float t = i / (float)SampleRate;
                 s[start + i] += gain * Sine(f * t + 4500f * t * t) * Sine(0.5f * i / len);
             }
+        }
+        return s;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] MakeBlast(int seed)
+    {
+        var rng = new Random(seed);
+        // Under 1.9 s: the caught car is hidden 2 s after the touch, and its sound with it.
+        var s = new float[Samples(1.6f)];
+        float low = 0;
+        float lower = 0;
+        float body = 1f;
+        float bodyDecay = Decay(3.2f);
+        float cutoff = 2500f;
+        float cutoffDecay = Decay(4.5f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            // Noise through two low-passes that close quickly: a crack, then a boom, then rumble.
+            float a = MathF.Min(1f, Tau * (cutoff + 60f) / SampleRate);
+            low += a * ((rng.NextSingle() * 2 - 1) - low);
+            lower += a * 0.5f * (low - lower);
+            float attack = MathF.Min(1f, t / 0.004f);
+            // A sinking thump under the noise.
+            float thump = 0.9f * MathF.Exp(-t * 6f) * Sine(55f * t - 20f * t * t);
+            s[i] = attack * body * (lower * 3.2f + low * 0.6f * MathF.Exp(-t * 18f)) + thump;
+            body *= bodyDecay;
+            cutoff *= cutoffDecay;
+        }
+        // Debris raining down: short metallic ticks.
+        for (int k = 0; k < 18; k++)
+        {
+            float at = 0.25f + rng.NextSingle() * 1.05f;
+            float f = 1800f + rng.NextSingle() * 2600f;
+            float gain = 0.22f * (1.4f - at);
+            int start = Samples(at);
+            int len = Samples(0.02f);
+            for (int i = 0; i < len && start + i < s.Length; i++)
+            {
+                float t = i / (float)SampleRate;
+                s[start + i] += gain * Sine(f * t) * MathF.Exp(-i * 8f / len);
+            }
+        }
+        for (int i = 0; i < s.Length; i++)
+        {
+            s[i] = MathF.Tanh(s[i] * 1.3f);
+        }
+        // Fade the last 50 ms to silence.
+        int tail = Samples(0.05f);
+        for (int i = 0; i < tail; i++)
+        {
+            s[s.Length - 1 - i] *= i / (float)tail;
         }
         return s;
     }

@@ -6,6 +6,7 @@ using Glimvector.Engine.Rendering;
 using Glimvector.Game.Common;
 using Glimvector.Game.Content;
 using Glimvector.Game.Content.Levels;
+using Glimvector.Game.Level;
 using Glimvector.Game.Packages;
 using Glimvector.Game.Player;
 
@@ -13,14 +14,20 @@ namespace Glimvector.Game.Scenes;
 
 /// <summary>
 /// Turns a <see cref="LevelLayout"/> into scene objects under the level's root: each mission object with its tag,
-/// look and trigger, the <see cref="rescueobj"/> links of the chains, and the mission cars on their paths.
+/// look, trigger and mission behaviour, the <see cref="rescueobj"/> links of the chains, and the mission cars on
+/// their paths. Every kind has a form of its own, so none is told from another by colour alone.
 /// </summary>
 internal sealed class LevelContentBuilder(Scene scene)
 {
     private static readonly Vector3 ParkingTrigger = new(Meshes.ParkingPlateSize.X, 3f, Meshes.ParkingPlateSize.Z);
 
-    private readonly Material _racerPaint = VehicleArt.Tinted("racer-paint", new Color(0.55f, 0.75f, 1f));
+    /// <summary>Wanted cars wear violet under their red reticle; the rivals of the race blue and white.</summary>
+    private static readonly Color ChasePaint = new(0.42f, 0.16f, 0.72f);
+
+    private static readonly Color[] RivalPaint = [new(0.12f, 0.36f, 0.95f), new(0.92f, 0.93f, 0.96f)];
+
     private readonly Material _parkedPaint = VehicleArt.Tinted("parked-paint", new Color(0.6f, 1f, 0.9f));
+    private readonly Dictionary<(VehicleModel, Color), Mesh> _repaints = [];
 
     /// <summary>Builds one level's contents under a new hidden root and returns the root; mission cars also go into their slots.</summary>
     public GameObject Build(LevelLayout layout, Transform parent, GameObject?[] missionVehicles)
@@ -71,11 +78,13 @@ internal sealed class LevelContentBuilder(Scene scene)
             case MissionKind.Ring:
                 Look(go, Meshes.Ring, Materials.GoldRing, new Vector3(0, -Meshes.RingRadius, 0));
                 Trigger(go, new Vector3(5.2f, 5.2f, 1.6f), Vector3.Zero);
+                go.AddComponent<BoxDetect>();
                 break;
             case MissionKind.Star:
                 var star = Look(go, Meshes.Star, Materials.Star, Vector3.Zero);
                 Spin(star, 90f);
                 Trigger(go, new Vector3(3f, 3f, 3f), Vector3.Zero);
+                go.AddComponent<BoxDetect>();
                 break;
             case MissionKind.Rescue:
                 BuildBeacon(go);
@@ -93,10 +102,12 @@ internal sealed class LevelContentBuilder(Scene scene)
                 var sphere = go.AddComponent<SphereCollider>();
                 sphere.Radius = 2f;
                 sphere.IsTrigger = true;
+                go.AddComponent<SphereDetect>();
                 break;
             case MissionKind.Parking:
-                Look(go, Meshes.ParkingPlate, Materials.ParkingPlate, Vector3.Zero);
+                BuildParking(go);
                 Trigger(go, ParkingTrigger, new Vector3(0, 1.5f, 0));
+                go.AddComponent<BoxDetect>();
                 break;
             case MissionKind.FinishLine:
                 var arch = Look(go, Meshes.FinishArch, Materials.FinishArch, Vector3.Zero);
@@ -119,9 +130,6 @@ internal sealed class LevelContentBuilder(Scene scene)
                 break;
             case MissionKind.RaceStart:
                 Look(go, MissionArt.StartGrid, Materials.VehicleBody, new Vector3(0, -LevelLayouts.SpawnHeight, 0));
-                break;
-            case MissionKind.ChainEnd:
-                Glow(go, 0f);
                 break;
             case MissionKind.CarDoor:
                 BuildParkedCar(go);
@@ -155,6 +163,15 @@ internal sealed class LevelContentBuilder(Scene scene)
         bubbles.Texture = Textures.BubbleSprite;
     }
 
+    private static void BuildParking(GameObject go)
+    {
+        Look(go, Meshes.ParkingPlate, Materials.ParkingPlate, Vector3.Zero);
+        // A "P" sign on a post at the plate's far end, so the spot reads from down the road.
+        var head = new Vector3(0, 0, Meshes.ParkingPlateSize.Z * 0.5f + 0.4f);
+        Look(go, MissionArt.ParkingPost, Materials.Steel, head);
+        Look(go, MissionArt.ParkingPanel, Materials.ParkingPlate, head + new Vector3(0, MissionArt.ParkingSignHeight, 0));
+    }
+
     private static void BuildHazard(GameObject go, Vector3 size)
     {
         // Barriers along both long sides, cones across the ends: the zone reads as closed off.
@@ -180,28 +197,53 @@ internal sealed class LevelContentBuilder(Scene scene)
         }
     }
 
-    private static void BuildChaseCar(GameObject go, MissionItem item)
+    private void BuildChaseCar(GameObject go, MissionItem item)
     {
-        var parts = CarParts(go, item.Id == "boss" ? VehicleModels.Racer : VehicleModels.Coupe, Materials.VehicleBody);
+        var model = item.Id == "boss" ? VehicleModels.Racer : VehicleModels.Coupe;
+        var parts = CarParts(go, model, Repaint(model, ChasePaint), Materials.VehicleBody);
         Trigger(go, new Vector3(2.4f, 1.8f, 4.8f), new Vector3(0, 0.9f, 0));
         Drive(go, item, parts);
         go.AddComponent<AudioSource>().PlayOnAwake = false;
+        // The reticle stays with the car and goes when the car is hidden; the parts fly off without it.
+        var marker = Look(go, MissionArt.ChaseMarker, Materials.ChaseMarker, new Vector3(0, MissionArt.ChaseMarkerHeight, 0));
+        Spin(marker, 75f);
+        go.AddComponent<BoxDetect>();
+        var blast = go.AddComponent<CarBlast>();
+        blast.DetachableObjects = parts;
+        blast.BlastSound = Sounds.Blast;
+        blast.Enabled = false;
     }
 
     private void BuildRaceCar(GameObject go, MissionItem item)
     {
-        var parts = CarParts(go, VehicleModels.Racer, item.CarSlot == 3 ? _racerPaint : Materials.VehicleBody);
+        var model = VehicleModels.Racer;
+        var paint = RivalPaint[(item.CarSlot - MainSceneBuilder.FirstRaceCarSlot) % RivalPaint.Length];
+        var parts = CarParts(go, model, Repaint(model, paint), Materials.VehicleBody);
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(1.9f, 1.3f, 4.3f);
         box.Center = new Vector3(0, 0.75f, 0);
+        // Kinematic, so the trigger of the parking plate notices it arriving; the path moves it.
+        go.AddComponent<Rigidbody>().IsKinematic = true;
         Drive(go, item, parts);
+    }
+
+    /// <summary>The model's body in another paint, made once per model and colour.</summary>
+    private Mesh Repaint(VehicleModel model, Color paint)
+    {
+        if (!_repaints.TryGetValue((model, paint), out var mesh))
+        {
+            var own = model == VehicleModels.Racer ? Palette.RacerOrange : Palette.CoupeRed;
+            mesh = MissionArt.Repainted(model.Body, $"{model.Body.Name}-{_repaints.Count}", own, paint);
+            _repaints[(model, paint)] = mesh;
+        }
+        return mesh;
     }
 
     private void BuildParkedCar(GameObject go)
     {
         go.Tag = GameObject.Untagged;
         go.Name = "Parked car";
-        CarParts(go, VehicleModels.Coupe, _parkedPaint);
+        CarParts(go, VehicleModels.Coupe, VehicleModels.Coupe.Body, _parkedPaint);
         var solid = go.AddComponent<BoxCollider>();
         solid.Size = new Vector3(1.9f, 1.3f, 4.3f);
         solid.Center = new Vector3(0, 0.75f, 0);
@@ -231,10 +273,10 @@ internal sealed class LevelContentBuilder(Scene scene)
     }
 
     /// <summary>A car of separate parts (body, lights, wheels), so a blast can throw each one; returns the parts, wheels last.</summary>
-    private static GameObject[] CarParts(GameObject go, VehicleModel model, Material paint)
+    private static GameObject[] CarParts(GameObject go, VehicleModel model, Mesh body, Material paint)
     {
         var parts = new GameObject[6];
-        parts[0] = Look(go, model.Body, paint, Vector3.Zero);
+        parts[0] = Look(go, body, paint, Vector3.Zero);
         parts[1] = Look(go, model.Lights, Materials.Lights, Vector3.Zero);
         for (int i = 0; i < 4; i++)
         {

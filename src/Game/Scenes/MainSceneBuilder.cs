@@ -26,6 +26,9 @@ public static class MainSceneBuilder
     /// <summary>Slots of the level controller's mission vehicles: 0 (level 2), 1 (level 4), 2 (level 9), 3 and 4 (level 6's race cars), 5 (level 7's start grid).</summary>
     public const int MissionVehicleCount = 6;
 
+    /// <summary>The first of level 6's two race cars among the mission vehicles.</summary>
+    public const int FirstRaceCarSlot = 3;
+
     public static IEnumerable<float> Build(Scene scene)
     {
         var (gm, tutorial) = BuildController(scene);
@@ -79,6 +82,7 @@ public static class MainSceneBuilder
         holder.AddComponent<AudioSource>();
         var gm = holder.AddComponent<GameManager>();
         holder.AddComponent<transformation>();
+        holder.AddComponent<ScoreUpdate>();
         var tutorial = holder.AddComponent<Tutorials>();
         holder.AddComponent<watchvideo>();
         holder.AddComponent<CLProgress>();

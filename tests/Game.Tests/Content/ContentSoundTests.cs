@@ -16,6 +16,7 @@ public class ContentSoundTests
         { "whoosh", 0.5f, 1.5f },
         { "splash", 0.6f, 1.5f },
         { "rotor-loop", 0.4f, 1f },
+        { "blast", 0.8f, 1.9f },
     };
 
     [Theory]

@@ -104,8 +104,8 @@ public class LevelContentTests
 
     [Theory]
     [InlineData(1, "b1", 4, Tags.Rings)]
-    [InlineData(3, "beacon", 11, Tags.Rings)]
-    [InlineData(5, "s1", 15, Tags.Stars)]
+    [InlineData(3, "beacon", 10, Tags.Rings)]
+    [InlineData(5, "s1", 14, Tags.Stars)]
     public void Chains_lead_from_the_first_objective_through_hidden_ones_to_the_end(int level, string first, int links, string lastTag)
     {
         var at = ById(level, first);
@@ -146,8 +146,12 @@ public class LevelContentTests
         Assert.Contains(World.carstochse[4], OfKind(6, MissionKind.RaceCar));
         Assert.Equal(Tags.Chase, World.carstochse[0].Tag);
         // The parts that fly off when it blows apart: body, lights and four wheels, each drawn on its own.
-        var parts = chased.Transform.Children.Where(c => c.GameObject.GetComponent<Engine.Rendering.MeshRenderer>() is not null).ToList();
-        Assert.Equal(6, parts.Count);
+        var blast = chased.GetComponent<CarBlast>()!;
+        Assert.False(blast.Enabled);
+        Assert.Equal(6, blast.DetachableObjects.Length);
+        Assert.All(blast.DetachableObjects, p => Assert.Same(chased.Transform, p!.Transform.Parent));
+        Assert.All(blast.DetachableObjects, p => Assert.NotNull(p!.GetComponent<Engine.Rendering.MeshRenderer>()));
+        Assert.NotNull(blast.BlastSound);
         Assert.NotNull(chased.GetComponent<Engine.Audio.AudioSource>());
         foreach (var car in new[] { World.carstochse[0], World.carstochse[3], World.carstochse[4] })
         {

@@ -45,9 +45,6 @@ public enum MissionKind
     /// <summary>Parent of other items, shown as one objective; carries <see cref="MissionItem.GroupTag"/>.</summary>
     Group,
 
-    /// <summary>Glow at the end of a chain, so the arrow has somewhere to point; no collider.</summary>
-    ChainEnd,
-
     /// <summary>Parked car whose door the on-foot player can use (box trigger).</summary>
     CarDoor,
 
@@ -58,7 +55,7 @@ public enum MissionKind
 /// <summary>One object of a level's content, in world coordinates (yaw in degrees, 0 faces +Z).</summary>
 public sealed record MissionItem(string Id, MissionKind Kind, Vector3 Position, float Yaw = 0f)
 {
-    /// <summary>Id of the item shown when this one is reached.</summary>
+    /// <summary>Id of the item shown when this one is reached; the last of a chain has none.</summary>
     public string? Next { get; init; }
 
     /// <summary>Id of the race start whose pose the player takes (level 7's rescue).</summary>
@@ -70,7 +67,7 @@ public sealed record MissionItem(string Id, MissionKind Kind, Vector3 Position, 
     /// <summary>Hidden until a chain reveals it (or the level controller shows it).</summary>
     public bool Hidden { get; init; }
 
-    /// <summary>Tag of a <see cref="MissionKind.Group"/> or <see cref="MissionKind.ChainEnd"/>.</summary>
+    /// <summary>Tag of a <see cref="MissionKind.Group"/>.</summary>
     public string? GroupTag { get; init; }
 
     /// <summary>Trigger size of finish lines and failure zones.</summary>
@@ -99,7 +96,7 @@ public sealed record MissionItem(string Id, MissionKind Kind, Vector3 Position, 
         MissionKind.Parking => Tags.Parking,
         MissionKind.CarDoor => Tags.CarDoor,
         MissionKind.Bike => Tags.Bike,
-        MissionKind.Group or MissionKind.ChainEnd => GroupTag ?? Engine.GameObject.Untagged,
+        MissionKind.Group => GroupTag ?? Engine.GameObject.Untagged,
         _ => Engine.GameObject.Untagged,
     };
 }

@@ -30,9 +30,6 @@ public static class LevelLayouts
     private static MissionItem Beacon(string id, float x, float z, string next, bool hidden = false) =>
         new(id, MissionKind.Rescue, P(x, 0, z)) { Next = next, Hidden = hidden };
 
-    private static MissionItem End(string id, Vector3 at, string tag) =>
-        new(id, MissionKind.ChainEnd, at) { GroupTag = tag, Hidden = true };
-
     private static MissionItem Zone(string id, float x, float z, float sizeX, float sizeZ) =>
         new(id, MissionKind.FailureZone, P(x, 0, z)) { Size = new Vector3(sizeX, 3f, sizeZ) };
 
@@ -106,8 +103,7 @@ public static class LevelLayouts
             Ring("c7", -64, RingHeight, 90, 180, "c8", hidden: true),
             Ring("c8", -64, RingHeight, 20, 180, "c9", hidden: true),
             Ring("c9", -20, RingHeight, 0, 90, "c10", hidden: true),
-            Ring("c10", 40, RingHeight, 0, 90, "end", hidden: true),
-            End("end", P(40, RingHeight, 0), Tags.Rings),
+            Ring("c10", 40, RingHeight, 0, 90, hidden: true),
         ],
         [
             new("beacon", Leg.Drive), new("c1", Leg.Drive), new("c2", Leg.Drive), new("c3", Leg.Fly),
@@ -152,8 +148,7 @@ public static class LevelLayouts
             Star("s11", 128, 22, 56, "s12", hidden: true),
             Star("s12", 70, 18, 64, "s13", hidden: true),
             Star("s13", -20, 14, 64, "s14", hidden: true),
-            Star("s14", -64, 10, 64, "end", hidden: true),
-            End("end", P(-64, 10, 64), Tags.Stars),
+            Star("s14", -64, 10, 64, hidden: true),
         ],
         [
             new("s1", Leg.Drive), new("s2", Leg.Drive), new("s3", Leg.Drive), new("s4", Leg.Drive),
