@@ -114,13 +114,16 @@ internal sealed class LevelContentBuilder(Scene scene)
                 float span = item.Size.X / Meshes.FinishArchSpan;
                 arch.Transform.LocalScale = new Vector3(span, 1f, 1f);
                 Trigger(go, item.Size, new Vector3(0, item.Size.Y * 0.5f, 0));
+                go.AddComponent<FinishLine>();
                 break;
             case MissionKind.BikeFinishLine:
                 Trigger(go, item.Size, new Vector3(0, item.Size.Y * 0.5f, 0));
+                go.AddComponent<FinishBike>();
                 break;
             case MissionKind.FailureZone:
                 BuildHazard(go, item.Size);
                 Trigger(go, item.Size, new Vector3(0, item.Size.Y * 0.5f, 0));
+                go.AddComponent<Failurecollider>();
                 break;
             case MissionKind.ChaseCar:
                 BuildChaseCar(go, item);
