@@ -1,3 +1,4 @@
+using System.Numerics;
 using Glimvector.Engine;
 using Glimvector.Engine.Audio;
 using Glimvector.Engine.Physics;
@@ -8,7 +9,8 @@ namespace Glimvector.Game.Level;
 /// <summary>
 /// Blows a caught car apart: switched on by the player's contact, it waits a tenth of a second, then its parts
 /// get physics and the wreck material, are thrown off in one explosion impulse and vanish 5 s later; the car
-/// itself goes after 4 s. It starts switched off in the scene.
+/// itself goes after 4 s. Where the blast happens its fireball (<see cref="BlastEffect"/>) flares and stays
+/// behind as the car is carried on. It starts switched off in the scene.
 /// </summary>
 public class CarBlast : Behaviour
 {
@@ -19,9 +21,19 @@ public class CarBlast : Behaviour
     private const float PartsLife = 5f;
     private const float BodyLife = 4f;
 
+    // Light debris in water: the impulse throws it well clear and the water slows it as it sinks.
+    private const float DebrisMass = 0.5f;
+    private const float WaterDrag = 1.1f;
+
+    /// <summary>Radians per second of roll a part gets, about the axis that turns it away from the blast.</summary>
+    private const float Tumble = 7f;
+
     private GameManager? gm;
     public GameObject?[] DetachableObjects = [];
     public AudioClip? BlastSound;
+
+    /// <summary>Hidden until the blast; then shown, free of the car, where the car was.</summary>
+    public GameObject? BlastEffect;
 
     private Action? _blast;
 
@@ -33,6 +45,12 @@ public class CarBlast : Behaviour
     {
         GetComponent<AudioSource>()?.PlayOneShot(BlastSound, 1f);
         gm ??= FindObjectOfType<GameManager>();
+        if (BlastEffect is { IsDestroyed: false } effect)
+        {
+            effect.Transform.SetParent(null, keepWorld: true);
+            effect.SetActive(true);
+            Destroy(effect, PartsLife);
+        }
         foreach (var part in DetachableObjects)
         {
             if (part is null)
@@ -40,7 +58,10 @@ public class CarBlast : Behaviour
                 continue;
             }
             var box = part.AddComponent<BoxCollider>();
-            part.AddComponent<Rigidbody>();
+            var body = part.AddComponent<Rigidbody>();
+            body.Mass = DebrisMass;
+            body.Drag = WaterDrag;
+            body.AngularDrag = WaterDrag;
             if (part.GetComponent<MeshRenderer>() is { } renderer)
             {
                 // A new box takes the size of the part's mesh.
@@ -59,7 +80,16 @@ public class CarBlast : Behaviour
         var centre = Transform.Position;
         foreach (var part in DetachableObjects)
         {
-            part?.GetComponent<Rigidbody>()?.AddExplosionForce(BlastForce, centre, BlastRadius, UpwardModifier, ForceMode.Impulse);
+            if (part?.GetComponent<Rigidbody>() is not { } body)
+            {
+                continue;
+            }
+            body.AddExplosionForce(BlastForce, centre, BlastRadius, UpwardModifier, ForceMode.Impulse);
+            // Each part rolls over away from the blast; one right over it somersaults forward.
+            var away = body.WorldCenterOfMass - centre;
+            away.Y = 0f;
+            var axis = away.LengthSquared() > 0.01f ? Vector3.Normalize(Vector3.Cross(Vector3.UnitY, away)) : Transform.Right;
+            body.AngularVelocity += axis * Tumble;
         }
         foreach (var part in DetachableObjects)
         {

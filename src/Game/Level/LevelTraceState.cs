@@ -45,8 +45,14 @@ public sealed class LevelTraceState : ITraceState
             var body = controlled.GetComponent<Rigidbody>();
             fields.Add("speed", body is null ? 0 : body.Velocity.Length());
         }
-        // The level's score counter comes with the mission objects; until then there is no score to show.
-        fields.Add("score", TraceValue.Null);
+        if (gm.GetComponent<ScoreUpdate>() is { } score)
+        {
+            fields.Add("score", score.scoregot);
+        }
+        else
+        {
+            fields.Add("score", TraceValue.Null);
+        }
         fields.Add("target", gm.scoretowin);
         fields.Add("timeleft", gm.timeleft);
     }

@@ -17,7 +17,8 @@ namespace Glimvector.Game.Scenes;
 /// look, trigger and mission behaviour, the <see cref="rescueobj"/> links of the chains, and the mission cars on
 /// their paths. Every kind has a form of its own, so none is told from another by colour alone.
 /// </summary>
-internal sealed class LevelContentBuilder(Scene scene)
+/// <param name="controller">The object that carries the level controller, which the race cars report to.</param>
+internal sealed class LevelContentBuilder(Scene scene, GameObject controller)
 {
     private static readonly Vector3 ParkingTrigger = new(Meshes.ParkingPlateSize.X, 3f, Meshes.ParkingPlateSize.Z);
 
@@ -207,14 +208,37 @@ internal sealed class LevelContentBuilder(Scene scene)
         Trigger(go, new Vector3(2.4f, 1.8f, 4.8f), new Vector3(0, 0.9f, 0));
         Drive(go, item, parts);
         go.AddComponent<AudioSource>().PlayOnAwake = false;
-        // The reticle stays with the car and goes when the car is hidden; the parts fly off without it.
+        // The reticle over the car is blown off with the rest of it.
         var marker = Look(go, MissionArt.ChaseMarker, Materials.ChaseMarker, new Vector3(0, MissionArt.ChaseMarkerHeight, 0));
         Spin(marker, 75f);
         go.AddComponent<BoxDetect>();
         var blast = go.AddComponent<CarBlast>();
-        blast.DetachableObjects = parts;
+        blast.DetachableObjects = [.. parts, marker];
         blast.BlastSound = Sounds.Blast;
+        blast.BlastEffect = BuildBlastEffect(go);
         blast.Enabled = false;
+    }
+
+    private GameObject BuildBlastEffect(GameObject car)
+    {
+        var effect = scene.Create("Blast", car.Transform, active: false);
+        // Over the roof, so the flare shows above a wreck the player has driven into.
+        effect.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
+        var glow = effect.AddComponent<Billboard>();
+        glow.Texture = Textures.Glow;
+        glow.Blend = BlendMode.Additive;
+        var bubbles = effect.AddComponent<BubbleEmitter>();
+        bubbles.Rate = 160f;
+        bubbles.Lifetime = 2.4f;
+        bubbles.RiseSpeed = 2.6f;
+        bubbles.Size = 0.18f;
+        bubbles.Area = new Vector3(1.4f, 0.6f, 2f);
+        bubbles.Color = Palette.Bubble;
+        bubbles.Texture = Textures.BubbleSprite;
+        var flash = effect.AddComponent<BlastFlash>();
+        flash.Glow = glow;
+        flash.Bubbles = bubbles;
+        return effect;
     }
 
     private void BuildRaceCar(GameObject go, MissionItem item)
@@ -228,6 +252,7 @@ internal sealed class LevelContentBuilder(Scene scene)
         // Kinematic, so the trigger of the parking plate notices it arriving; the path moves it.
         go.AddComponent<Rigidbody>().IsKinematic = true;
         Drive(go, item, parts);
+        go.AddComponent<RaceCar>().gm = controller;
     }
 
     /// <summary>The model's body in another paint, made once per model and colour.</summary>

@@ -67,6 +67,7 @@ public static class MainSceneBuilder
 
         BuildCamera(scene, gm);
         LevelHudBuilder.Build(scene, gm, tutorial, drives);
+        AddMissionTriggers(gm);
         // The controller starts after the world it takes over, as the last object of the scene.
         gm.Transform.SetAsLastSibling();
         yield return 1f;
@@ -135,7 +136,7 @@ public static class MainSceneBuilder
     {
         var levels = scene.Create("Levels").Transform;
         var spawns = scene.Create("Spawn points").Transform;
-        var content = new LevelContentBuilder(scene);
+        var content = new LevelContentBuilder(scene, gm.GameObject);
         var slots = new GameObject?[MissionVehicleCount];
         gm.Levels = new GameObject[LevelLayouts.All.Count];
         gm.PlayerPos = new GameObject[LevelLayouts.All.Count];
@@ -151,6 +152,18 @@ public static class MainSceneBuilder
         for (int i = 0; i < slots.Length; i++)
         {
             gm.carstochse[i] = slots[i] ?? throw new InvalidOperationException($"No level layout fills mission vehicle slot {i}.");
+        }
+    }
+
+    /// <summary>Each vehicle reacts to the mission objects it touches and opens the instruction panels the HUD holds.</summary>
+    private static void AddMissionTriggers(GameManager gm)
+    {
+        for (int i = 0; i < gm.Player.Length; i++)
+        {
+            var triggers = gm.Player[i].AddComponent<PlayerController>();
+            triggers.Arrow = gm.pl_arrow[i];
+            triggers.flyinstuction = gm.FlyInstr;
+            triggers.raceinstr = gm.raceintr;
         }
     }
 

@@ -8,10 +8,11 @@ namespace Glimvector.Game.Scenes;
 internal static class VehicleArt
 {
     /// <summary>The level controller's destroy material: scorched metal, still glowing, for blown-off parts.</summary>
-    public static Material NewWreck() => new("wreck", new Color(0.16f, 0.14f, 0.13f))
+    public static Material NewWreck() => new("wreck", new Color(0.2f, 0.18f, 0.17f))
     {
-        EmissionColor = new Color(1f, 0.35f, 0.08f),
-        EmissionStrength = 0.35f,
+        EmissionColor = new Color(1f, 0.4f, 0.1f),
+        EmissionStrength = 0.16f,
+        CausticsStrength = 0f,
     };
 
     /// <summary>The vehicle body material tinted, for mission cars that must not look like the player's.</summary>

@@ -145,10 +145,11 @@ public class LevelContentTests
         Assert.Contains(World.carstochse[3], OfKind(6, MissionKind.RaceCar));
         Assert.Contains(World.carstochse[4], OfKind(6, MissionKind.RaceCar));
         Assert.Equal(Tags.Chase, World.carstochse[0].Tag);
-        // The parts that fly off when it blows apart: body, lights and four wheels, each drawn on its own.
+        // The parts that fly off when it blows apart: body, lights, four wheels and the reticle, each drawn on its own.
         var blast = chased.GetComponent<CarBlast>()!;
         Assert.False(blast.Enabled);
-        Assert.Equal(6, blast.DetachableObjects.Length);
+        Assert.Equal(7, blast.DetachableObjects.Length);
+        Assert.False(blast.BlastEffect!.ActiveSelf);
         Assert.All(blast.DetachableObjects, p => Assert.Same(chased.Transform, p!.Transform.Parent));
         Assert.All(blast.DetachableObjects, p => Assert.NotNull(p!.GetComponent<Engine.Rendering.MeshRenderer>()));
         Assert.NotNull(blast.BlastSound);
