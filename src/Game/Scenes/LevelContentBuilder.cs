@@ -178,7 +178,18 @@ internal sealed class LevelContentBuilder(Scene scene, GameObject controller)
 
     private static void BuildHazard(GameObject go, Vector3 size)
     {
-        // Barriers along both long sides, cones across the ends: the zone reads as closed off.
+        // A striped floor over the whole zone, barriers along both long sides, cones across the ends and a red
+        // lamp at each corner: the zone reads as closed off from down the road.
+        var floor = new MeshBuilder($"hazard-floor-{size.X:0}x{size.Z:0}") { UvPerUnit = 0.5f };
+        floor.Box(new Vector3(0, 0.02f, 0), new Vector3(size.X, 0.04f, size.Z));
+        Look(go, floor.ToMesh(), Materials.Hazard, Vector3.Zero);
+        foreach (float cx in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            foreach (float cz in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                Look(go, MissionArt.HazardLamp, Materials.Lights, new Vector3(cx * (size.X * 0.5f - 0.3f), 0, cz * (size.Z * 0.5f - 0.3f)));
+            }
+        }
         bool alongX = size.X >= size.Z;
         float length = alongX ? size.X : size.Z;
         float width = alongX ? size.Z : size.X;

@@ -63,6 +63,15 @@ internal static class MissionArt
         b.Icosphere(Vector3.Zero, 0.18f, 1, smooth: false);
     });
 
+    /// <summary>A warning lamp on a short post, its red head glowing (<see cref="Materials.Lights"/>).</summary>
+    public static readonly Mesh HazardLamp = Build("hazard-lamp", b =>
+    {
+        b.Color = Palette.HazardBlack;
+        b.Cylinder(Vector3.Zero, 0.12f, 0.1f, 1.5f, 8);
+        b.Color = Palette.WarningRed;
+        b.Icosphere(new Vector3(0, 1.62f, 0), 0.2f, 1, smooth: false);
+    });
+
     /// <summary>Height of the sign's panel centre on <see cref="ParkingSign"/>.</summary>
     public const float ParkingSignHeight = 4.2f;
 
