@@ -45,7 +45,7 @@ public class MissionObjectTests
     /// <summary>Puts the player's vehicle with its box on <paramref name="at"/> and runs frames until the physics has seen it.</summary>
     internal static void Touch(LevelScene s, Vector3 at, int frames = 3)
     {
-        var car = s.Gm.Player[Frontend.gameplay.count];
+        var car = s.Gm.Player[Glimvector.Game.Frontend.gameplay.count];
         var body = car.GetComponent<Rigidbody>()!;
         body.Velocity = Vector3.Zero;
         car.Transform.Position = at - new Vector3(0, 0.7f, 0);

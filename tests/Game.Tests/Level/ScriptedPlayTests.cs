@@ -60,8 +60,8 @@ public class ScriptedPlayTests
     }
 
     /// <summary>
-    /// Level 0 on a first visit, by the keys alone: the tutorial, START, a drive, a pause, the window losing its
-    /// focus for a second, and the clock left to run out.
+    /// Level 0 on a first visit, by the keys alone: the tutorial, START, a drive that stops short of the first
+    /// ring, a pause, the window losing its focus for a second, and the clock left to run out.
     /// </summary>
     private const string RunOutTheClock = """
         0.5 tap Enter
@@ -70,7 +70,8 @@ public class ScriptedPlayTests
         2.0 tap Enter
         2.5 tap Enter
         4.0 tap Enter
-        4.5 hold W 5
+        4.5 hold W 1.8
+        6.3 hold S 1.1
         10  tap P
         12  tap Enter
         20  focus off
@@ -93,7 +94,8 @@ public class ScriptedPlayTests
         // START at 4 s runs the clock; the drive moves the car.
         Assert.Equal(181, Left(4), 1);
         Assert.True(Left(9.5) < Left(5));
-        Assert.True(At(9.5).GetProperty("speed").GetDouble() > 5);
+        Assert.True(At(6).GetProperty("speed").GetDouble() > 5);
+        Assert.Equal(0, At(9.5).GetProperty("score").GetInt32());
         // P at 10 s: paused, frozen, the clock standing; Enter at 12 s resumes.
         Assert.Equal(["Pause_PopUp"], Panels(11));
         Assert.Equal(0, At(11).GetProperty("timescale").GetDouble());
