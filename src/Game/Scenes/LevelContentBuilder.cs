@@ -25,7 +25,7 @@ internal sealed class LevelContentBuilder(Scene scene, GameObject controller)
     /// <summary>Wanted cars wear violet under their red reticle; the rivals of the race blue and white.</summary>
     private static readonly Color ChasePaint = new(0.42f, 0.16f, 0.72f);
 
-    private static readonly Color[] RivalPaint = [new(0.12f, 0.36f, 0.95f), new(0.92f, 0.93f, 0.96f)];
+    private static readonly (Color Paint, string Name)[] Rivals = [(new(0.12f, 0.36f, 0.95f), "The blue racer"), (new(0.92f, 0.93f, 0.96f), "The white racer")];
 
     private readonly Material _parkedPaint = VehicleArt.Tinted("parked-paint", new Color(0.6f, 1f, 0.9f));
     private readonly Dictionary<(VehicleModel, Color), Mesh> _repaints = [];
@@ -255,7 +255,9 @@ internal sealed class LevelContentBuilder(Scene scene, GameObject controller)
     private void BuildRaceCar(GameObject go, MissionItem item)
     {
         var model = VehicleModels.Racer;
-        var paint = RivalPaint[(item.CarSlot - MainSceneBuilder.FirstRaceCarSlot) % RivalPaint.Length];
+        // Named as the failure panel says who parked first.
+        var (paint, name) = Rivals[(item.CarSlot - MainSceneBuilder.FirstRaceCarSlot) % Rivals.Length];
+        go.Name = name;
         var parts = CarParts(go, model, Repaint(model, paint), Materials.VehicleBody);
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(1.9f, 1.3f, 4.3f);

@@ -17,7 +17,7 @@ public class ScriptedPlayTests
         4   quit
         """;
 
-    private static List<JsonElement> Play(string script, IPersistedStore store, string scene = GameScenes.MainScene)
+    internal static List<JsonElement> Play(string script, IPersistedStore store, string scene = GameScenes.MainScene)
     {
         var host = GameHost.Create(store);
         var stream = new MemoryStream();
@@ -33,7 +33,7 @@ public class ScriptedPlayTests
         return [.. text.TrimEnd('\n').Split('\n').Select(l => JsonDocument.Parse(l).RootElement.Clone())];
     }
 
-    private static bool IsEvent(JsonElement line, string name) =>
+    internal static bool IsEvent(JsonElement line, string name) =>
         line.TryGetProperty("event", out var e) && e.GetString() == name;
 
     [Fact]

@@ -142,8 +142,10 @@ public class LevelContentTests
         Assert.Equal(MainSceneBuilder.MissionVehicleCount, World.carstochse.Length);
         var chased = Assert.Single(OfKind(2, MissionKind.ChaseCar));
         Assert.Same(chased, World.carstochse[0]);
-        Assert.Contains(World.carstochse[3], OfKind(6, MissionKind.RaceCar));
-        Assert.Contains(World.carstochse[4], OfKind(6, MissionKind.RaceCar));
+        Assert.Same(World.Levels[6].Transform, World.carstochse[3].Transform.Parent);
+        Assert.Same(World.Levels[6].Transform, World.carstochse[4].Transform.Parent);
+        Assert.NotNull(World.carstochse[3].GetComponent<RaceCar>());
+        Assert.Same(World.GameObject, World.carstochse[4].GetComponent<RaceCar>()!.gm);
         Assert.Equal(Tags.Chase, World.carstochse[0].Tag);
         // The parts that fly off when it blows apart: body, lights, four wheels and the reticle, each drawn on its own.
         var blast = chased.GetComponent<CarBlast>()!;
