@@ -72,11 +72,11 @@ public static partial class LevelHudBuilder
         gm.FlyInstr = Instruction(layer, gm, nameof(GameManager.Ok), "FlyInstr", "TIME TO FLY",
             "The fly button is free now. Press G (or FLY) to open the wings. Space climbs, Shift dives, W flies forward, A and D turn. Press H to land back into a car.");
         gm.raceintr = Instruction(layer, gm, nameof(GameManager.racestart), "raceintr", "RACE!",
-            "The race starts from this marker. Fly through the gold rings along the course and cross the finish arch first.");
+            "You are on the start grid. Race east down the avenue through the gold rings: six of them win the race before the clock runs out, and the finish arch waits at the end. Take them on the road or open the wings (G) and fly them.");
         gm.rescueintrc = Instruction(layer, gm, nameof(GameManager.RescuePanel), "rescueintrc", "RESCUE",
-            "You reached the beacon and brought help. Follow the arrow to the next objective.");
+            "Rescued! The diver at the beacon has lit a bonus ring on the road to the west. The arrow points to the nearest gold ring: fly or drive through two rings to finish your first flight.");
         gm.rescueintrc1 = Instruction(layer, gm, nameof(GameManager.RescuePanel1), "rescueintrc1", "RESCUE",
-            "Rescued! The beacon has lit a chain of ten gold rings. Each ring you pass reveals the next one.");
+            "Rescued! The beacon has lit the first of ten gold rings, up the avenue ahead. Each ring you pass reveals the next, and the arrow turns to it. Some hang high over the roads: open the wings (G) to reach them.");
     }
 
     private static void OneButton(Transform card, string name, string caption, Component target, string handler) =>
