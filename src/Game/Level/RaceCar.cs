@@ -19,6 +19,6 @@ public class RaceCar : Behaviour
         }
         Debug.Log("Failed");
         gm.GetComponent<GameManager>()?.showfailure(FailureCause.Race, GameObject);
-        gm.GetComponent<transformation>()?.flyingcfpp.SetActive(false);
+        gm.GetComponent<transformation>()?.flyingcfpp?.SetActive(false);
     }
 }

@@ -146,7 +146,7 @@ public sealed class PlayerController : Behaviour
         }
         gm!.othercanvas.Enabled = false;
         gm.HideGui();
-        tr?.flyingcfpp.SetActive(false);
+        tr?.flyingcfpp?.SetActive(false);
         panel.SetActive(true);
         Time.TimeScale = 0f;
     }
@@ -171,7 +171,7 @@ public sealed class PlayerController : Behaviour
             }
         }
         gm.othercanvas.Enabled = false;
-        tr?.flyingcfpp.SetActive(false);
+        tr?.flyingcfpp?.SetActive(false);
         raceinstr?.SetActive(true);
         Time.TimeScale = 0f;
     }
@@ -184,7 +184,7 @@ public sealed class PlayerController : Behaviour
             yield break;
         }
         gm!.othercanvas.Enabled = false;
-        tr?.flyingcfpp.SetActive(false);
+        tr?.flyingcfpp?.SetActive(false);
         flyinstuction?.SetActive(true);
         gm.ControlCanvas.Enabled = false;
         Time.TimeScale = 0f;
