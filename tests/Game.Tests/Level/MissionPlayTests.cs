@@ -6,6 +6,17 @@ namespace Glimvector.Game.Tests.Level;
 /// <summary>Missions won and lost from scripts, as a player's hands would, read back from the trace.</summary>
 public class MissionPlayTests
 {
+    /// <summary>Level 0: START, the wings out (G), a short climb checked at once, and straight on through the rings.</summary>
+    private const string FlyTheRings = """
+        1.2 click LvlInfoOk_button
+        1.5 tap G
+        2.7 axis Vertical 1
+        3.7 axis up 1
+        3.82 axis up -1
+        3.96 axis up 0
+        14  quit
+        """;
+
     /// <summary>Level 2: START, then straight up the avenue after the getaway car as it turns in ahead.</summary>
     private const string CatchTheGetaway = """
         1.2 click LvlInfoOk_button
@@ -44,6 +55,22 @@ public class MissionPlayTests
 
     private static int LastScore(List<JsonElement> lines) =>
         lines.Last(l => !l.TryGetProperty("event", out _)).GetProperty("score").GetInt32();
+
+    [Fact]
+    public void Level_0_is_won_by_flying_through_two_rings()
+    {
+        var lines = Play(FlyTheRings, LevelScene.Seen(0));
+        var done = Assert.Single(Events(lines, "level_completed"));
+        var states = lines.Where(l => !l.TryGetProperty("event", out _)).ToList();
+        // Airborne through both rings: in the flyer, clear of the road, the score rising ring by ring.
+        var before = states.Last(s => s.GetProperty("t").GetDouble() < done.GetProperty("t").GetDouble());
+        Assert.Equal("flyer", before.GetProperty("mode").GetString());
+        Assert.InRange(before.GetProperty("pos")[1].GetDouble(), 1.5, 4.5);
+        Assert.Contains(states, s => s.GetProperty("score").GetInt32() == 10 && s.GetProperty("mode").GetString() == "flyer");
+        Assert.Equal(20, LastScore(lines));
+        Assert.True(Shown(lines, "Success_PopUp"));
+        Assert.Empty(Events(lines, "level_failed"));
+    }
 
     [Fact]
     public void Level_2_is_won_by_catching_the_getaway_car()
