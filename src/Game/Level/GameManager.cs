@@ -686,12 +686,15 @@ public class GameManager : Behaviour
         ControlCanvas.Enabled = true;
     }
 
-    /// <summary>The race-instruction panel's OK: the race is flown.</summary>
+    /// <summary>
+    /// The race-instruction panel's OK: the race goes on in the mode the player reached the grid in. (Bringing
+    /// up the flight controls whatever the mode laid them over the car's, which do the driving.)
+    /// </summary>
     public void racestart()
     {
         Time.TimeScale = 1f;
         othercanvas.Enabled = true;
-        CFPP.SetActive(true);
+        ShoWGui();
         raceintr.SetActive(false);
     }
 

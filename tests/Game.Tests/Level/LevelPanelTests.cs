@@ -260,7 +260,7 @@ public class LevelPanelTests
     {
         // panel, button's handler, car controls after, flight controls after
         { "FlyInstr", nameof(GameManager.Ok), true, false },
-        { "raceintr", nameof(GameManager.racestart), false, true },
+        { "raceintr", nameof(GameManager.racestart), true, false },
         { "rescueintrc", nameof(GameManager.RescuePanel), true, false },
         { "rescueintrc1", nameof(GameManager.RescuePanel1), true, false },
     };

@@ -167,6 +167,9 @@ public class MissionTriggerTests
         gm.racestart();
         Assert.Equal(1f, s.TimeScale);
         Assert.False(gm.raceintr.ActiveSelf);
+        // Reached by car, the race is driven: the car's controls, not the flight panel over them.
+        Assert.True(gm.ControlCanvas.Enabled);
+        Assert.False(gm.CFPP.ActiveSelf);
     }
 
     [Fact]
