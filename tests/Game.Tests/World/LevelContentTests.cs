@@ -209,6 +209,50 @@ public class LevelContentTests
         Assert.True(reward >= row.ScoreTarget, $"level {level}: the route scores {reward} of {row.ScoreTarget}");
     }
 
+    /// <summary>
+    /// Along the intended route, the arrow always points at the next objective: from where the player is, the
+    /// nearest shown object with the arrow's tag is that objective, or the group it sits in standing on it. Reaching an objective
+    /// hides it and, as the mission triggers do, reveals what it leads to and turns the arrow to that tag.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_arrow_leads_from_each_objective_of_the_route_to_the_next(int level)
+    {
+        var layout = LevelLayouts.All[level];
+        var row = Row(level);
+        if (row.StartStep == LevelStartStep.HidePointer)
+        {
+            return;
+        }
+        // Shown at the start, and by the level controller: the chase target of level 2.
+        var shown = layout.Items.Where(i => !i.Hidden || (i.CarSlot == 0 && row.StartStep == LevelStartStep.ShowChaseTarget)).Select(i => i.Id).ToHashSet();
+        string tag = row.PointerTag;
+        var at = layout.SpawnPosition;
+        foreach (var step in layout.Route)
+        {
+            var target = layout.Find(step.Target)!;
+            bool Shown(MissionItem i) => shown.Contains(i.Id) && (i.Parent is null || shown.Contains(i.Parent));
+            var nearest = layout.Items.Where(i => Shown(i) && i.Tag == tag).MinBy(i => Vector3.DistanceSquared(i.Position, at));
+            Assert.True(nearest is not null, $"level {level}: nothing tagged '{tag}' for the arrow on the way to {step.Target}");
+            bool atTarget = nearest.Id == target.Id || (nearest.Id == target.Parent && Vector3.Distance(nearest.Position, target.Position) < 3f);
+            Assert.True(atTarget, $"level {level}: on the way to {step.Target} the arrow points at {nearest.Id} at {nearest.Position}");
+            Assert.True(Shown(target), $"level {level}: {step.Target} is still hidden when the route gets there");
+
+            if (target.Kind != MissionKind.ChaseCar)
+            {
+                shown.Remove(target.Id);
+            }
+            bool chains = target.Kind is MissionKind.Rescue or MissionKind.InstructionPoint
+                || (target.Kind == MissionKind.Ring && level == 3) || (target.Kind == MissionKind.Star && level == 5);
+            if (chains && target.Next is { } next)
+            {
+                shown.Add(next);
+                tag = layout.Find(next)!.Tag;
+            }
+            at = target.RacingCar is { } grid ? layout.Find(grid)!.Position : target.Position;
+        }
+    }
+
     [Fact]
     public void Level_six_race_cars_arrive_after_the_route_but_before_the_clock()
     {

@@ -66,7 +66,8 @@ public static class LevelLayouts
             Beacon("b2", -64, -128, "b3", hidden: true),
             Beacon("b3", 64, -64, "b4", hidden: true),
             Beacon("b4", 128, 32, "finale", hidden: true),
-            new("finale", MissionKind.Group, P(128, RingHeight, 90)) { GroupTag = Tags.Rings, Hidden = true },
+            // The group stands at the orb, so once the ring is taken the arrow still has the orb to point at.
+            new("finale", MissionKind.Group, P(128, 2.2f, 112)) { GroupTag = Tags.Rings, Hidden = true },
             Ring("finaleRing", 128, RingHeight, 90, 0, parent: "finale"),
             new("finaleOrb", MissionKind.ScoreSphere, P(128, 2.2f, 112)) { Parent = "finale" },
         ],
