@@ -28,17 +28,16 @@ public class MissionPlayTests
     private const string ParkFirst = """
         1.2 click LvlInfoOk_button
         1.3 axis Vertical 1
-        7.4 axis Vertical -1
-        8.4 axis Vertical 0.4
-        8.6 axis Horizontal 1
-        10.2 axis Horizontal 0
-        10.2 axis Vertical 1
+        7.0 axis Vertical -1
+        8.4 axis Vertical 0.3
+        8.5 axis Horizontal 1
+        10.05 axis Horizontal 0
+        10.05 axis Vertical 1
         13.3 axis Vertical -1
-        14.3 axis Vertical 0.4
-        14.8 axis Horizontal -1
-        16.4 axis Horizontal 0
-        16.4 axis Vertical 1
-        19.5 axis Vertical 0
+        14.5 axis Vertical 0.3
+        14.75 axis Horizontal -1
+        16.38 axis Horizontal 0
+        16.38 axis Vertical 1
         24  quit
         """;
 
