@@ -113,8 +113,6 @@ internal sealed class WindowHost : IFrameHost
             devices.SetPad(PadButton.DPadDown, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown));
             devices.SetPad(PadButton.DPadLeft, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft));
             devices.SetPad(PadButton.DPadRight, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight));
-            // B is the back key, as Escape is.
-            devices.SetKey(Key.Back, devices.IsKeyDown(Key.Escape) || devices.IsPadDown(PadButton.B));
         }
     }
 

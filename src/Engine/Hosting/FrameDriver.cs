@@ -59,7 +59,7 @@ public sealed class FrameDriver
     /// <summary>The trace written while the frames run, or null.</summary>
     public TraceWriter? Trace { get; set; }
 
-    /// <summary>Where F12 saves a screenshot; null saves none.</summary>
+    /// <summary>Where the screenshot key saves a picture; null saves none.</summary>
     public string? ScreenshotFolder { get; set; }
 
     /// <summary>
@@ -119,7 +119,7 @@ public sealed class FrameDriver
         {
             code = Capture(screenshot);
         }
-        if (input.GetKeyDown(Key.F12))
+        if (input.GetActionDown(StandardActions.Screenshot))
         {
             SaveScreenshot();
         }
@@ -154,7 +154,7 @@ public sealed class FrameDriver
     {
         if (ScreenshotFolder is null || Host is null)
         {
-            _runtime.Log.Log("screenshot: F12 saves nothing here (no window or no folder)");
+            _runtime.Log.Log("screenshot: the screenshot key saves nothing here (no window or no folder)");
             return;
         }
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);

@@ -19,12 +19,14 @@ public sealed class InputState
     private readonly bool[] _padRaw = new bool[(int)PadButton.Count];
     private readonly bool[] _padHeld = new bool[(int)PadButton.Count];
     private readonly bool[] _padDown = new bool[(int)PadButton.Count];
+    private readonly bool[] _padUp = new bool[(int)PadButton.Count];
     private readonly Dictionary<string, float> _virtualAxes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, VirtualKey> _virtualKeys = new(StringComparer.Ordinal);
     private bool _pointerRaw;
     private bool _pointerPendingDown;
     private bool _pointerPendingUp;
     private bool _focusRaw = true;
+    private bool _backHeld;
 
     /// <summary>Pointer position in window pixels, origin top left.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -51,6 +53,9 @@ public sealed class InputState
     /// <summary>Gamepad right stick (x right, y up), each -1..1.</summary>
     public Vector2 RightStick { get; private set; }
 
+    /// <summary>The keys bound to each action now.</summary>
+    public KeyBindings Bindings { get; } = new();
+
     // --- host side ---
 
     /// <summary>Whether the window has the focus now; this frame's <see cref="FocusLost"/> follows from it.</summary>
@@ -72,10 +77,6 @@ public sealed class InputState
         else
         {
             _pendingUp[i] = true;
-        }
-        if (key == Key.Escape)
-        {
-            ReportKey(Key.Back, isDown);
         }
     }
 
@@ -127,8 +128,10 @@ public sealed class InputState
         for (int i = 0; i < _padRaw.Length; i++)
         {
             _padDown[i] = _padRaw[i] && !_padHeld[i];
+            _padUp[i] = !_padRaw[i] && _padHeld[i];
             _padHeld[i] = _padRaw[i];
         }
+        DeriveBack();
         PointerWentDown = _pointerPendingDown;
         PointerWentUp = _pointerPendingUp;
         PointerHeld = _pointerRaw || _pointerPendingDown;
@@ -154,17 +157,72 @@ public sealed class InputState
 
     public bool GetPadButtonDown(PadButton button) => (uint)button < (uint)_padDown.Length && _padDown[(int)button];
 
+    public bool GetPadButtonUp(PadButton button) => (uint)button < (uint)_padUp.Length && _padUp[(int)button];
+
+    /// <summary>Whether the action is held: one of its keys, its pad button, or the on-screen control named as its id.</summary>
+    public bool GetAction(InputAction action)
+    {
+        foreach (var key in Bindings.KeysOf(action))
+        {
+            if (GetKey(key))
+            {
+                return true;
+            }
+        }
+        return (action.Pad is { } pad && GetPadButton(pad)) || GetVirtualKey(action.Id);
+    }
+
     /// <summary>
-    /// A named axis, -1..1: "Horizontal" (A/D, Left/Right, left stick x), "Vertical" (W/S, Up/Down, left stick y),
-    /// "up" (Space climbs, Left Shift descends), plus whatever on-screen controls set through <see cref="SetVirtualAxis"/>.
+    /// Whether the action went down this frame: one of its keys, its pad button or its on-screen control went down
+    /// while none of the others was held already.
+    /// </summary>
+    public bool GetActionDown(InputAction action)
+    {
+        bool down = false;
+        bool before = false;
+        foreach (var key in Bindings.KeysOf(action))
+        {
+            Count(GetKeyDown(key), GetKey(key), ref down, ref before);
+        }
+        if (action.Pad is { } pad)
+        {
+            Count(GetPadButtonDown(pad), GetPadButton(pad), ref down, ref before);
+        }
+        Count(GetVirtualKeyDown(action.Id), GetVirtualKey(action.Id), ref down, ref before);
+        return down && !before;
+
+        static void Count(bool wentDown, bool held, ref bool down, ref bool before)
+        {
+            down |= wentDown;
+            before |= held && !wentDown;
+        }
+    }
+
+    /// <summary>Whether the action was let go this frame: a key of it went up and nothing holds it any more.</summary>
+    public bool GetActionUp(InputAction action)
+    {
+        bool up = (action.Pad is { } pad && GetPadButtonUp(pad)) || GetVirtualKeyUp(action.Id);
+        foreach (var key in Bindings.KeysOf(action))
+        {
+            up |= GetKeyUp(key);
+        }
+        return up && !GetAction(action);
+    }
+
+    /// <summary>+1 while <paramref name="plus"/> is held, -1 while <paramref name="minus"/> is, 0 for both or neither.</summary>
+    public float GetAxis(InputAction plus, InputAction minus) => (GetAction(plus) ? 1f : 0f) - (GetAction(minus) ? 1f : 0f);
+
+    /// <summary>
+    /// A named axis, -1..1: "Horizontal" (left stick x) and "Vertical" (left stick y), plus whatever on-screen
+    /// controls set through <see cref="SetVirtualAxis"/>. Keys reach an axis through actions: add
+    /// <see cref="GetAxis(InputAction, InputAction)"/> of the mode's pair, so a rebinding counts.
     /// </summary>
     public float GetAxis(string name)
     {
         float v = name switch
         {
-            "Horizontal" => KeyPair(Key.D, Key.A) + KeyPair(Key.RightArrow, Key.LeftArrow) + LeftStick.X,
-            "Vertical" => KeyPair(Key.W, Key.S) + KeyPair(Key.UpArrow, Key.DownArrow) + LeftStick.Y,
-            "up" => KeyPair(Key.Space, Key.LeftShift),
+            "Horizontal" => LeftStick.X,
+            "Vertical" => LeftStick.Y,
             _ => 0f,
         };
         if (_virtualAxes.TryGetValue(name, out float extra))
@@ -212,7 +270,25 @@ public sealed class InputState
         LeftTrigger = RightTrigger = 0;
     }
 
-    private float KeyPair(Key plus, Key minus) => (GetKey(plus) ? 1f : 0f) - (GetKey(minus) ? 1f : 0f);
+    /// <summary>
+    /// <see cref="Key.Back"/> is the back action: held while one of its keys or its pad button is (or while a host
+    /// reports the key itself), going down and up with them.
+    /// </summary>
+    private void DeriveBack()
+    {
+        int b = (int)Key.Back;
+        bool held = false;
+        foreach (var key in Bindings.KeysOf(StandardActions.Back))
+        {
+            held |= key != Key.None && _held[(int)key];
+        }
+        held |= StandardActions.Back.Pad is { } pad && _padHeld[(int)pad];
+        // A tap inside one frame is held for that frame, so it goes down then and up on the next.
+        _down[b] |= held && !_backHeld;
+        _up[b] |= _backHeld && !held;
+        _held[b] |= held;
+        _backHeld = held;
+    }
 
     private sealed class VirtualKey
     {

@@ -9,10 +9,52 @@ public static class KeyNames
 {
     private static readonly Dictionary<string, Key> Keys = BuildKeys();
     private static readonly Dictionary<string, PadButton> Pads = BuildPads();
+    private static readonly string[] Shown = BuildShown();
 
     public static bool TryParse(string name, out Key key) => Keys.TryGetValue(name, out key);
 
     public static bool TryParse(string name, out PadButton button) => Pads.TryGetValue(name, out button);
+
+    /// <summary>How a key cap or a line of help names the key: "W", "Space", "Shift", "Enter", "Esc", "Up", "F12", "1".</summary>
+    public static string Display(Key key) => (uint)key < (uint)Shown.Length ? Shown[(int)key] : "";
+
+    private static string[] BuildShown()
+    {
+        var shown = new string[(int)Key.Count];
+        for (var k = Key.None; k < Key.Count; k++)
+        {
+            shown[(int)k] = k switch
+            {
+                Key.None => "",
+                >= Key.Alpha0 and <= Key.Alpha9 => ((int)(k - Key.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                Key.Return => "Enter",
+                Key.Escape => "Esc",
+                Key.Backspace => "Bksp",
+                Key.Delete => "Del",
+                Key.Insert => "Ins",
+                Key.PageUp => "PgUp",
+                Key.PageDown => "PgDn",
+                Key.LeftShift => "Shift",
+                Key.RightShift => "R Shift",
+                Key.LeftControl => "Ctrl",
+                Key.RightControl => "R Ctrl",
+                Key.LeftAlt => "Alt",
+                Key.RightAlt => "R Alt",
+                Key.UpArrow => "Up",
+                Key.DownArrow => "Down",
+                Key.LeftArrow => "Left",
+                Key.RightArrow => "Right",
+                Key.KeypadEnter => "Num Enter",
+                Key.Minus => "-",
+                Key.Equals => "=",
+                Key.Comma => ",",
+                Key.Period => ".",
+                Key.Slash => "/",
+                _ => k.ToString(),
+            };
+        }
+        return shown;
+    }
 
     private static Dictionary<string, Key> BuildKeys()
     {

@@ -7,7 +7,7 @@ namespace Glimvector.Engine.UI;
 /// Keyboard and pad navigation. Tab and the down and right arrows (pad stick or d-pad down or right) move the focus to the
 /// next item that can be used, Shift+Tab and the up and left arrows back, wrapping round; the first such key only
 /// shows the focus, on the main button. On a focused slider left and right change the value by a tenth of its
-/// range (by one for whole numbers). Enter, keypad Enter and pad A press the focused button, else the main one.
+/// range (by one for whole numbers). The confirm action (Enter, keypad Enter, pad A as bound) presses the focused button, else the main one.
 /// Only the topmost open group listens: the one that owns the highest drawn graphic that takes touches.
 /// </summary>
 public sealed partial class UiSystem
@@ -63,7 +63,7 @@ public sealed partial class UiSystem
         int vertical = input.GetKeyDown(Key.Tab) ? (back ? -1 : 1) : 0;
         vertical += Steps(input, Key.DownArrow, PadButton.DPadDown) - Steps(input, Key.UpArrow, PadButton.DPadUp) - (int)stick.Y;
         int horizontal = Steps(input, Key.RightArrow, PadButton.DPadRight) - Steps(input, Key.LeftArrow, PadButton.DPadLeft) + (int)stick.X;
-        bool press = input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter) || input.GetPadButtonDown(PadButton.A);
+        bool press = input.GetActionDown(StandardActions.Confirm);
         if (vertical == 0 && horizontal == 0 && !press)
         {
             return;

@@ -1,4 +1,5 @@
 using Glimvector.Engine;
+using Glimvector.Game.Common;
 using Glimvector.Engine.Input;
 
 namespace Glimvector.Game.Frontend;
@@ -17,7 +18,7 @@ public sealed class FullScreenOption : Behaviour
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.F5))
+        if (!Input.GetActionDown(GameKeys.FullScreen))
         {
             return;
         }

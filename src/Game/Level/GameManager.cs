@@ -806,8 +806,8 @@ public class GameManager : Behaviour
     private void PollKeys()
     {
         var input = Input;
-        bool back = input.GetKeyDown(Key.Back) || input.GetPadButtonDown(PadButton.B);
-        bool pause = input.GetKeyDown(Key.P) || input.GetPadButtonDown(PadButton.Start);
+        bool back = input.GetActionDown(GameKeys.Back);
+        bool pause = input.GetActionDown(GameKeys.Pause);
         if (back)
         {
             if (SkipLevel_PopUp.GameObject.ActiveSelf)

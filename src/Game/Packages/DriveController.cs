@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimvector.Engine;
+using Glimvector.Game.Common;
 using Glimvector.Engine.Audio;
 using Glimvector.Engine.Input;
 using Glimvector.Engine.Physics;
@@ -10,8 +11,8 @@ namespace Glimvector.Game.Packages;
 /// The driving controller: a ray-cast-wheel car on the vehicle's rigid body. Each physics step every wheel casts
 /// down its suspension; a touching wheel pushes the body up (spring and damper), grips sideways with a tyre that
 /// gives a little slip before it lets go, and drives or brakes along its heading. Throttle comes from the
-/// "Vertical" axis and the gamepad triggers, steering from "Horizontal", the handbrake from Space, the pad's X or
-/// the <see cref="HandbrakeKey"/> virtual key: the keyboard, a gamepad and the on-screen controls all feed them,
+/// accelerate and brake actions, the "Vertical" axis and the gamepad triggers, steering from the steer actions and
+/// "Horizontal", the handbrake from its action: the keyboard, a gamepad and the on-screen controls all feed them,
 /// whatever <see cref="InputMode"/> says. The steering lock narrows with speed so that full lock asks the tyres for
 /// about what they have. Against a building the car glances off and slides along it. Disabling the component lets
 /// go of the car; stopping the engine (<see cref="EngineToggle"/>) holds it on the brakes. Grip and drive forces act
@@ -21,9 +22,6 @@ public sealed class DriveController : Behaviour
 {
     /// <summary>Default spring: this many times a wheel's share of the weight over its travel, so a resting wheel sits 1/ratio into its travel.</summary>
     public const float RestSpringRatio = 2.2f;
-
-    /// <summary>The virtual key an on-screen handbrake holds.</summary>
-    public const string HandbrakeKey = "Handbrake";
 
     private const float Gravity = 9.81f;
 
@@ -479,10 +477,11 @@ public sealed class DriveController : Behaviour
 
     private void ReadInput(float dt, float speed)
     {
-        float throttle = Input.GetAxis("Vertical") + Input.RightTrigger - Input.LeftTrigger;
+        var input = Input;
+        float throttle = input.GetAxis(GameKeys.Accelerate, GameKeys.Brake) + input.GetAxis("Vertical") + input.RightTrigger - input.LeftTrigger;
         _throttle = IsEngineOn ? Math.Clamp(throttle, -1f, 1f) : 0f;
-        _handbrake = Input.GetKey(Key.Space) || Input.GetPadButton(PadButton.X) || Input.GetVirtualKey(HandbrakeKey);
-        float steer = Math.Clamp(Input.GetAxis("Horizontal"), -1f, 1f);
+        _handbrake = input.GetAction(GameKeys.Handbrake);
+        float steer = Math.Clamp(input.GetAxis(GameKeys.SteerRight, GameKeys.SteerLeft) + input.GetAxis("Horizontal"), -1f, 1f);
         // Slower hands at speed, so a tap is a lane change and not a swerve; letting go centres faster.
         float rate = SteerRate * MathX.Lerp(1f, 0.45f, speed / MaxSpeed);
         if (MathF.Abs(steer) < MathF.Abs(_steer) || steer * _steer < 0f)

@@ -1,14 +1,16 @@
 using Glimvector.Engine.Input;
+using Glimvector.Game.Common;
 
 namespace Glimvector.Game.Packages;
 
 /// <summary>
 /// The flight panel's input layer: the named axes "up", "Vertical" and "Horizontal" and the held state of the
-/// flight keys, from the keyboard, a gamepad and the on-screen flight panel at once. An on-screen flight button
-/// stands for a key: it adds to the key's axis and holds a virtual key named as the key (<see cref="VirtualKeyName"/>),
-/// so holding it with the mouse is holding that key. The gamepad's left stick is "Vertical" and "Horizontal",
-/// its right stick (up and down) and its shoulder buttons are "up"; a stick pushed past half way holds the key
-/// its direction stands for. Nothing here allocates.
+/// flight actions, from the keyboard, a gamepad and the on-screen flight panel at once. The keys are the flying
+/// actions' (climb and descend make "up", nose down and up "Vertical", bank right and left "Horizontal"). An
+/// on-screen flight button stands for an action: it adds to the action's axis and holds the virtual key named as
+/// the action's id, so holding it with the mouse is holding that action. The gamepad's left stick is "Vertical"
+/// and "Horizontal", its right stick (up and down) and its shoulder buttons are "up"; a stick pushed past half way
+/// holds the action its direction stands for. Nothing here allocates.
 /// </summary>
 public static class FlightInput
 {
@@ -16,31 +18,28 @@ public static class FlightInput
     public const string Vertical = "Vertical";
     public const string Horizontal = "Horizontal";
 
-    /// <summary>How far a stick must be pushed to hold the key of its direction.</summary>
+    /// <summary>How far a stick must be pushed to hold the action of its direction.</summary>
     public const float StickKeyThreshold = 0.5f;
 
-    private static readonly string[] Names = BuildNames();
-
-    /// <summary>The virtual key an on-screen control holds for <paramref name="key"/>.</summary>
-    public static string VirtualKeyName(Key key) => (uint)key < (uint)Names.Length ? Names[(int)key] : "";
-
-    /// <summary>A flight axis, -1..1. "up" adds the pad's right stick and shoulder buttons to the keys (Space, Left Shift) and the panel.</summary>
+    /// <summary>A flight axis, -1..1: the flying actions' keys, the panel's controls and the gamepad.</summary>
     public static float GetAxis(InputState input, string name)
     {
         ArgumentNullException.ThrowIfNull(input);
-        float value = input.GetAxis(name);
-        if (name == Up)
+        float value = input.GetAxis(name) + name switch
         {
-            value += PadClimb(input);
-        }
+            Up => input.GetAxis(GameKeys.Climb, GameKeys.Descend) + PadClimb(input),
+            Vertical => input.GetAxis(GameKeys.PitchForward, GameKeys.PitchBack),
+            Horizontal => input.GetAxis(GameKeys.BankRight, GameKeys.BankLeft),
+            _ => 0f,
+        };
         return Math.Clamp(value, -1f, 1f);
     }
 
-    /// <summary>Whether a flight key is held: on the keyboard, as the panel's virtual key, or by the gamepad.</summary>
-    public static bool GetKey(InputState input, Key key)
+    /// <summary>Whether a flight action is held: by its keys, as the panel's virtual key, or by the gamepad.</summary>
+    public static bool GetKey(InputState input, InputAction action)
     {
         ArgumentNullException.ThrowIfNull(input);
-        return input.GetKey(key) || input.GetVirtualKey(VirtualKeyName(key)) || PadHolds(input, key);
+        return input.GetAction(action) || PadHolds(input, action);
     }
 
     private static float PadClimb(InputState input) =>
@@ -48,28 +47,14 @@ public static class FlightInput
         + (input.GetPadButton(PadButton.RightBumper) ? 1f : 0f)
         - (input.GetPadButton(PadButton.LeftBumper) ? 1f : 0f);
 
-    private static bool PadHolds(InputState input, Key key)
+    private static bool PadHolds(InputState input, InputAction action)
     {
         var stick = input.LeftStick;
-        return key switch
-        {
-            Key.Space => PadClimb(input) > StickKeyThreshold,
-            Key.LeftShift => PadClimb(input) < -StickKeyThreshold,
-            Key.W => stick.Y > StickKeyThreshold,
-            Key.S => stick.Y < -StickKeyThreshold,
-            Key.A => stick.X < -StickKeyThreshold,
-            Key.D => stick.X > StickKeyThreshold,
-            _ => false,
-        };
-    }
-
-    private static string[] BuildNames()
-    {
-        var names = new string[(int)Key.Count];
-        for (int i = 0; i < names.Length; i++)
-        {
-            names[i] = ((Key)i).ToString();
-        }
-        return names;
+        return action == GameKeys.Climb ? PadClimb(input) > StickKeyThreshold
+            : action == GameKeys.Descend ? PadClimb(input) < -StickKeyThreshold
+            : action == GameKeys.PitchForward ? stick.Y > StickKeyThreshold
+            : action == GameKeys.PitchBack ? stick.Y < -StickKeyThreshold
+            : action == GameKeys.BankLeft ? stick.X < -StickKeyThreshold
+            : action == GameKeys.BankRight && stick.X > StickKeyThreshold;
     }
 }

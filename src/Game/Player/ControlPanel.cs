@@ -1,29 +1,30 @@
 using Glimvector.Engine;
 using Glimvector.Engine.Audio;
 using Glimvector.Engine.Input;
+using Glimvector.Game.Common;
 using Glimvector.Game.Packages;
 
 namespace Glimvector.Game.Player;
 
 /// <summary>
 /// Turns the held flight keys into the flight controller's commands: every physics step it raises
-/// <see cref="KeyPressed"/> with the held keys of <see cref="keyCodes"/> in their order, also when none is held.
-/// Keys are read through the flight input layer, so the on-screen panel and a gamepad hold them too.
-/// <see cref="SpeedDown"/> is Left Shift: C is the camera view key.
+/// <see cref="KeyPressed"/> with the held ones of <see cref="keyCodes"/> in their order, also when none is held.
+/// Each key code is a flying action, read through the flight input layer, so the player's bindings, the on-screen
+/// panel and a gamepad hold them too. <see cref="SpeedDown"/> is Left Shift by default: C is the camera view key.
 /// </summary>
 public sealed class ControlPanel : Behaviour
 {
     public AudioSource? MusicSound;
-    public Key SpeedUp = Key.Space;
-    public Key SpeedDown = Key.LeftShift;
-    public Key Forward = Key.W;
-    public Key Back = Key.S;
-    public Key Left = Key.A;
-    public Key Right = Key.D;
-    public Key TurnLeft = Key.Q;
-    public Key TurnRight = Key.E;
-    public Key MusicOffOn = Key.M;
-    public Key[] keyCodes = [];
+    public InputAction SpeedUp = GameKeys.Climb;
+    public InputAction SpeedDown = GameKeys.Descend;
+    public InputAction Forward = GameKeys.PitchForward;
+    public InputAction Back = GameKeys.PitchBack;
+    public InputAction Left = GameKeys.BankLeft;
+    public InputAction Right = GameKeys.BankRight;
+    public InputAction TurnLeft = GameKeys.TurnLeft;
+    public InputAction TurnRight = GameKeys.TurnRight;
+    public InputAction MusicOffOn = GameKeys.Music;
+    public InputAction[] keyCodes = [];
 
     // One array per count of held keys, filled in place: the event is raised every step without allocating.
     // A listener reads the array during the call and keeps none.

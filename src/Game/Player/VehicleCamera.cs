@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Glimvector.Engine;
+using Glimvector.Game.Common;
 using Glimvector.Engine.Input;
 using Glimvector.Engine.Rendering;
 
@@ -59,7 +60,7 @@ public sealed class VehicleCamera : Behaviour
 
     protected override void LateUpdate()
     {
-        if (Input.GetKeyDown(Key.C))
+        if (Input.GetActionDown(GameKeys.Camera))
         {
             CamSwitch();
         }

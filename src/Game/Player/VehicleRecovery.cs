@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimvector.Engine;
+using Glimvector.Game.Common;
 using Glimvector.Engine.Input;
 using Glimvector.Engine.Physics;
 using Glimvector.Game.Packages;
@@ -89,7 +90,7 @@ public sealed class VehicleRecovery : Behaviour
     protected override void Update()
     {
         if (Drive is { IsEffective: true } && Time.TimeScale > 0f &&
-            (Input.GetKeyDown(Key.R) || Input.GetPadButtonDown(PadButton.Select)))
+            Input.GetActionDown(GameKeys.Recover))
         {
             PutBack();
         }

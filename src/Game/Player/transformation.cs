@@ -1,5 +1,6 @@
 using System.Collections;
 using Glimvector.Engine;
+using Glimvector.Game.Common;
 using Glimvector.Engine.Animation;
 using Glimvector.Engine.Audio;
 using Glimvector.Engine.Input;
@@ -72,11 +73,11 @@ public sealed class transformation : Behaviour
         var input = Input;
         // The pad's one button for both ways counts when pressed, so holding it does not fly off again on landing.
         bool pad = input.GetPadButtonDown(PadButton.Y);
-        if ((input.GetKey(Key.G) || pad) && CanPress(btnflyin))
+        if ((input.GetAction(GameKeys.Fly) || pad) && CanPress(btnflyin))
         {
             in_fly();
         }
-        else if ((input.GetKey(Key.H) || pad) && CanPress(btnflyout))
+        else if ((input.GetAction(GameKeys.Land) || pad) && CanPress(btnflyout))
         {
             in_car();
         }

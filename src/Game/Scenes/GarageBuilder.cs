@@ -3,6 +3,7 @@ using Glimvector.Engine;
 using Glimvector.Engine.Audio;
 using Glimvector.Engine.Input;
 using Glimvector.Engine.UI;
+using Glimvector.Game.Common;
 using Glimvector.Game.Content;
 using Glimvector.Game.Frontend;
 using Glimvector.Game.Promo;
@@ -60,10 +61,10 @@ public static class GarageBuilder
 
         var back = ControlLook(t, "Back", ArrowLeft, "", "A", UiAnchor.Left, new Vector2(40, -10), new Vector2(96, 96));
         garage.back = back.GameObject;
-        Shortcut(Bind(back, garage, nameof(gameplay.backteam)), Key.A, PadButton.LeftBumper);
+        Shortcut(Bind(back, garage, nameof(gameplay.backteam)), GameKeys.PreviousVehicle);
         var next = ControlLook(t, "Next", ArrowRight, "", "D", UiAnchor.Right, new Vector2(-40, -10), new Vector2(96, 96));
         garage.next = next.GameObject;
-        Shortcut(Bind(next, garage, nameof(gameplay.nextteam)), Key.D, PadButton.RightBumper);
+        Shortcut(Bind(next, garage, nameof(gameplay.nextteam)), GameKeys.NextVehicle);
 
         var locked = Placed(t, "LockedBike", UiAnchor.Top, new Vector2(0, 190), new Vector2(220, 56), active: false);
         Paint(locked, new Color(0.02f, 0.08f, 0.1f, 0.8f));

@@ -3,13 +3,13 @@ using Glimvector.Engine;
 using Glimvector.Engine.Audio;
 using Glimvector.Engine.Input;
 using Glimvector.Engine.UI;
+using Glimvector.Game.Common;
 using Glimvector.Game.Content;
 using Glimvector.Game.Level;
 using Glimvector.Game.Packages;
 using Glimvector.Game.Player;
 using static Glimvector.Game.Scenes.UiArt;
 using static Glimvector.Game.Scenes.UiKit;
-using Axis = Glimvector.Game.Scenes.LevelHudControls.Axis;
 
 namespace Glimvector.Game.Scenes;
 
@@ -69,7 +69,7 @@ public static partial class LevelHudBuilder
 
     /// <summary>
     /// The on-screen flight panel: climb and dive on the right, turn and forward on the left. Each button stands
-    /// for its key: it adds to the key's axis (if the key has one) and holds the key for the flight keys' commands.
+    /// for its action, so it moves the flyer as the action's key does.
     /// </summary>
     private static GameObject BuildFlightPanel(Canvas canvas, LevelHudControls controls)
     {
@@ -77,21 +77,22 @@ public static partial class LevelHudBuilder
         var layer = panel.Transform;
         var size = new Vector2(FlightButton, FlightButton);
         // The turn buttons are the turn keys: a flat turn, with no bank to slide the flyer sideways.
-        controls.AddKeyHold(ControlLook(layer, "TurnLeft", ArrowLeft, "TURN", "Q",
-            UiAnchor.BottomLeft, new Vector2(Margin + 10, -Margin - 10), size), canvas, FlightInput.VirtualKeyName(Key.Q));
-        controls.AddKeyHold(ControlLook(layer, "TurnRight", ArrowRight, "TURN", "E",
-            UiAnchor.BottomLeft, new Vector2(Margin + 158, -Margin - 10), size), canvas, FlightInput.VirtualKeyName(Key.E));
+        FlightHold(controls, canvas, ControlLook(layer, "TurnLeft", ArrowLeft, "TURN", "Q",
+            UiAnchor.BottomLeft, new Vector2(Margin + 10, -Margin - 10), size), GameKeys.TurnLeft);
+        FlightHold(controls, canvas, ControlLook(layer, "TurnRight", ArrowRight, "TURN", "E",
+            UiAnchor.BottomLeft, new Vector2(Margin + 158, -Margin - 10), size), GameKeys.TurnRight);
         FlightHold(controls, canvas, ControlLook(layer, "Forward", ArrowUp, "FORWARD", "W",
-            UiAnchor.BottomLeft, new Vector2(Margin + 84, -Margin - 156), size), Axis.Vertical, 1f, Key.W);
+            UiAnchor.BottomLeft, new Vector2(Margin + 84, -Margin - 156), size), GameKeys.PitchForward);
         FlightHold(controls, canvas, ControlLook(layer, "Climb", ArrowUp, "CLIMB", "Space",
-            UiAnchor.BottomRight, new Vector2(-Margin - 10, -Margin - 156), size), Axis.Up, 1f, Key.Space);
+            UiAnchor.BottomRight, new Vector2(-Margin - 10, -Margin - 156), size), GameKeys.Climb);
         FlightHold(controls, canvas, ControlLook(layer, "Dive", ArrowDown, "DIVE", "Shift",
-            UiAnchor.BottomRight, new Vector2(-Margin - 10, -Margin - 10), size), Axis.Up, -1f, Key.LeftShift);
+            UiAnchor.BottomRight, new Vector2(-Margin - 10, -Margin - 10), size), GameKeys.Descend);
         return panel;
     }
 
-    private static void FlightHold(LevelHudControls controls, Canvas canvas, Image look, Axis axis, float value, Key key) =>
-        controls.AddHold(look, canvas, axis, value, FlightInput.VirtualKeyName(key));
+    /// <summary>A flight button holds its action, as its key does; the action feeds the flight axes.</summary>
+    private static void FlightHold(LevelHudControls controls, Canvas canvas, Image look, InputAction action) =>
+        controls.AddKeyHold(look, canvas, action.Id);
 
     /// <summary>What one row of the flight help shows: its keys, the on-screen button that does the same, and what it does.</summary>
     private readonly record struct HelpRow(string[] Keys, string? Button, string Does);

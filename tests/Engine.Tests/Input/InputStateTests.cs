@@ -49,7 +49,8 @@ public class InputStateTests
 
     [Theory]
     [InlineData("d||u|", "hd-|h--|--u|---")]
-    [InlineData("du|", "hdu|---")]
+    // A tap inside a frame: the back key goes down with it and up in the next.
+    [InlineData("du|", "hd-|--u")]
     public void Escape_is_also_the_back_key(string script, string expected)
     {
         var input = new InputState();
@@ -107,32 +108,17 @@ public class InputStateTests
         Assert.Equal([(false, false), (true, true), (false, false)], seen);
     }
 
-    public static TheoryData<string, Key[], float> KeyAxes => new()
-    {
-        { "Horizontal", [Key.D], 1f },
-        { "Horizontal", [Key.A], -1f },
-        { "Horizontal", [Key.RightArrow], 1f },
-        { "Horizontal", [Key.LeftArrow], -1f },
-        { "Horizontal", [Key.A, Key.D], 0f },
-        { "Horizontal", [Key.D, Key.RightArrow], 1f },
-        { "Horizontal", [Key.D, Key.LeftArrow], 0f },
-        { "Vertical", [Key.W], 1f },
-        { "Vertical", [Key.S], -1f },
-        { "Vertical", [Key.UpArrow], 1f },
-        { "Vertical", [Key.DownArrow], -1f },
-        { "Vertical", [Key.W, Key.S], 0f },
-        { "Vertical", [Key.W, Key.UpArrow], 1f },
-        { "up", [Key.Space], 1f },
-        { "up", [Key.LeftShift], -1f },
-        { "up", [Key.Space, Key.LeftShift], 0f },
-        { "up", [Key.W], 0f },
-        { "Horizontal", [], 0f },
-        { "Mouse X", [Key.D], 0f },
-    };
+    private static readonly InputAction Right = new("right", "Right", Key.D, Key.RightArrow);
+    private static readonly InputAction Left = new("left", "Left", Key.A, pad: PadButton.X);
 
     [Theory]
-    [MemberData(nameof(KeyAxes))]
-    public void Axes_follow_their_keys_opposite_keys_cancel_and_the_sum_is_clamped(string axis, Key[] held, float expected)
+    [InlineData(new[] { Key.D }, 1f)]
+    [InlineData(new[] { Key.RightArrow }, 1f)]
+    [InlineData(new[] { Key.D, Key.RightArrow }, 1f)]
+    [InlineData(new[] { Key.A }, -1f)]
+    [InlineData(new[] { Key.A, Key.D }, 0f)]
+    [InlineData(new[] { Key.W }, 0f)]
+    public void An_action_is_held_by_either_of_its_keys_and_a_pair_makes_an_axis(Key[] held, float expected)
     {
         var input = new InputState();
         foreach (var k in held)
@@ -140,54 +126,102 @@ public class InputStateTests
             input.ReportKey(k, true);
         }
         input.BeginFrame();
-        Assert.Equal(expected, input.GetAxis(axis));
+        Assert.Equal(expected, input.GetAxis(Right, Left));
+        Assert.Equal(expected > 0, input.GetAction(Right) && !input.GetAction(Left));
+    }
+
+    [Fact]
+    public void Actions_go_down_and_up_with_their_keys_pad_button_and_on_screen_control()
+    {
+        var input = new InputState();
+        input.ReportPadButton(PadButton.X, true);
+        input.BeginFrame();
+        Assert.True(input.GetActionDown(Left) && input.GetAction(Left));
+        input.ReportKey(Key.A, true);
+        input.BeginFrame();
+        Assert.False(input.GetActionDown(Left));
+        input.ReportPadButton(PadButton.X, false);
+        input.BeginFrame();
+        // Still held by its key: not let go.
+        Assert.False(input.GetActionUp(Left));
+        input.ReportKey(Key.A, false);
+        input.BeginFrame();
+        Assert.True(input.GetActionUp(Left) && !input.GetAction(Left));
+
+        input.SetVirtualKey("right", true);
+        input.BeginFrame();
+        Assert.True(input.GetActionDown(Right) && input.GetAction(Right));
+    }
+
+    [Fact]
+    public void A_rebound_action_follows_its_new_key_and_not_the_old_one()
+    {
+        var input = new InputState();
+        input.Bindings.Bind(Right, 0, Key.L);
+        input.ReportKey(Key.D, true);
+        input.BeginFrame();
+        Assert.False(input.GetAction(Right));
+        input.ReportKey(Key.L, true);
+        input.BeginFrame();
+        Assert.True(input.GetActionDown(Right));
+        // The other slot keeps its key; one key is never bound twice in one action.
+        input.Bindings.Bind(Right, 1, Key.L);
+        Assert.Equal([Key.None, Key.L], input.Bindings.KeysOf(Right).ToArray());
+        input.Bindings.Restore(Right);
+        Assert.Equal([Key.D, Key.RightArrow], input.Bindings.KeysOf(Right).ToArray());
+        Assert.Empty(input.Bindings.Rebound);
+    }
+
+    [Fact]
+    public void A_rebound_back_action_is_what_the_back_key_reports()
+    {
+        var input = new InputState();
+        input.Bindings.Bind(StandardActions.Back, 0, Key.Backspace);
+        input.ReportKey(Key.Escape, true);
+        input.BeginFrame();
+        Assert.False(input.GetKey(Key.Back));
+        input.ReportKey(Key.Backspace, true);
+        input.BeginFrame();
+        Assert.True(input.GetKeyDown(Key.Back));
+        input.ReportKey(Key.Backspace, false);
+        input.ReportPadButton(PadButton.B, true);
+        input.BeginFrame();
+        Assert.True(input.GetKey(Key.Back) && !input.GetKeyUp(Key.Back));
     }
 
     [Theory]
     // An on-screen control alone.
-    [InlineData("up", 0.3f, Key.None, 0.3f)]
-    // Added to the keyboard, then clamped.
-    [InlineData("Horizontal", 0.5f, Key.D, 1f)]
-    [InlineData("Horizontal", -0.5f, Key.D, 0.5f)]
-    [InlineData("Vertical", -1f, Key.W, 0f)]
+    [InlineData("up", 0.3f, 0.3f)]
+    [InlineData("Horizontal", -0.5f, -0.5f)]
     // A control's value is clamped when set.
-    [InlineData("Vertical", -3f, Key.None, -1f)]
-    // Axes no key feeds exist only through their controls.
-    [InlineData("Mouse X", 0.25f, Key.None, 0.25f)]
-    public void Axes_add_the_virtual_source_to_the_keys(string axis, float virtualValue, Key key, float expected)
+    [InlineData("Vertical", -3f, -1f)]
+    [InlineData("Mouse X", 0.25f, 0.25f)]
+    public void Named_axes_are_their_on_screen_controls_and_keys_do_not_reach_them(string axis, float virtualValue, float expected)
     {
         var input = new InputState();
-        if (key != Key.None)
-        {
-            input.ReportKey(key, true);
-        }
+        input.ReportKey(Key.D, true);
+        input.ReportKey(Key.W, true);
+        input.ReportKey(Key.Space, true);
         input.BeginFrame();
-        float keysOnly = input.GetAxis(axis);
+        Assert.Equal(0f, input.GetAxis(axis));
 
         input.SetVirtualAxis(axis, virtualValue);
         Assert.Equal(expected, input.GetAxis(axis), 5);
         Assert.Equal(Math.Clamp(virtualValue, -1f, 1f), input.GetVirtualAxis(axis));
-
-        // Released, the control gives the axis back to the keys.
         input.SetVirtualAxis(axis, 0f);
-        Assert.Equal(keysOnly, input.GetAxis(axis));
+        Assert.Equal(0f, input.GetAxis(axis));
     }
 
     [Theory]
-    [InlineData(0.5f, -0.25f, Key.None, 0.5f, -0.25f)]
-    [InlineData(2f, -3f, Key.None, 1f, -1f)]
-    [InlineData(0.5f, 0f, Key.D, 1f, 0f)]
-    [InlineData(0.5f, 0.5f, Key.S, 0.5f, -0.5f)]
-    public void The_gamepad_left_stick_feeds_horizontal_and_vertical(float x, float y, Key key, float horizontal, float vertical)
+    [InlineData(0.5f, -0.25f, 0.5f, -0.25f)]
+    [InlineData(2f, -3f, 1f, -1f)]
+    public void The_gamepad_left_stick_feeds_horizontal_and_vertical(float x, float y, float horizontal, float vertical)
     {
         var input = new InputState();
-        if (key != Key.None)
-        {
-            input.ReportKey(key, true);
-        }
         input.ReportGamepad(new Vector2(x, y), leftTrigger: 1.5f, rightTrigger: -1f);
+        input.SetVirtualAxis("Horizontal", 0.25f);
         input.BeginFrame();
-        Assert.Equal(horizontal, input.GetAxis("Horizontal"), 5);
+        Assert.Equal(Math.Clamp(horizontal + 0.25f, -1f, 1f), input.GetAxis("Horizontal"), 5);
         Assert.Equal(vertical, input.GetAxis("Vertical"), 5);
         Assert.Equal(1f, input.LeftTrigger);
         Assert.Equal(0f, input.RightTrigger);

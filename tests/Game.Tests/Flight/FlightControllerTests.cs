@@ -4,6 +4,7 @@ using Glimvector.Engine.Audio;
 using Glimvector.Engine.Hosting;
 using Glimvector.Engine.Input;
 using Glimvector.Engine.Physics;
+using Glimvector.Game.Common;
 using Glimvector.Game.Content;
 using Glimvector.Game.Packages;
 using Glimvector.Game.Player;
@@ -218,13 +219,16 @@ public class FlightControllerTests
     public void The_speed_keys_step_the_force_each_physics_step_and_never_below_zero()
     {
         var f = Flyer.Build(height: 20f);
-        // Through the panel's virtual keys (no axis): only the key commands act.
+        // Speed keys that feed no axis, so only the key commands act.
+        var keys = f.Heli.ControlPanel!.keyCodes;
+        keys[(int)PressedKeyCode.SpeedUpPressed] = new InputAction("test_speed_up", "Speed up", Key.None);
+        keys[(int)PressedKeyCode.SpeedDownPressed] = new InputAction("test_speed_down", "Speed down", Key.None);
         f.Heli.EngineForce = 10f;
-        f.Input.SetVirtualKey(FlightInput.VirtualKeyName(Key.Space), true);
+        f.Input.SetVirtualKey("test_speed_up", true);
         f.Run(0.5);
         Assert.Equal(10f + 0.1f * 25, f.Heli.EngineForce, 2);
-        f.Input.SetVirtualKey(FlightInput.VirtualKeyName(Key.Space), false);
-        f.Input.SetVirtualKey(FlightInput.VirtualKeyName(Key.LeftShift), true);
+        f.Input.SetVirtualKey("test_speed_up", false);
+        f.Input.SetVirtualKey("test_speed_down", true);
         f.Run(3);
         Assert.Equal(0f, f.Heli.EngineForce);
     }
@@ -238,19 +242,19 @@ public class FlightControllerTests
         input.ReportGamepad(Vector2.Zero, 0, 0, rightStick: new Vector2(0, 0.8f));
         f.Host.Frame();
         Assert.Equal(0.8f, FlightInput.GetAxis(input, FlightInput.Up), 4);
-        Assert.True(FlightInput.GetKey(input, Key.Space));
+        Assert.True(FlightInput.GetKey(input, GameKeys.Climb));
         input.ReportGamepad(new Vector2(-0.9f, 0), 0, 0);
         input.ReportPadButton(PadButton.LeftBumper, true);
         f.Host.Frame();
         Assert.Equal(-1f, FlightInput.GetAxis(input, FlightInput.Up));
-        Assert.True(FlightInput.GetKey(input, Key.LeftShift) && FlightInput.GetKey(input, Key.A));
-        Assert.False(FlightInput.GetKey(input, Key.D));
+        Assert.True(FlightInput.GetKey(input, GameKeys.Descend) && FlightInput.GetKey(input, GameKeys.BankLeft));
+        Assert.False(FlightInput.GetKey(input, GameKeys.BankRight));
         input.ReportPadButton(PadButton.LeftBumper, false);
         input.ReportGamepad(Vector2.Zero, 0, 0);
-        input.SetVirtualKey(FlightInput.VirtualKeyName(Key.E), true);
+        input.SetVirtualKey(GameKeys.TurnRight.Id, true);
         input.ReportKey(Key.W, true);
         f.Host.Frame();
-        Assert.True(FlightInput.GetKey(input, Key.E) && FlightInput.GetKey(input, Key.W));
+        Assert.True(FlightInput.GetKey(input, GameKeys.TurnRight) && FlightInput.GetKey(input, GameKeys.PitchForward));
         Assert.Equal(1f, FlightInput.GetAxis(input, FlightInput.Vertical));
     }
 }

@@ -5,21 +5,18 @@ using Glimvector.Engine.UI;
 namespace Glimvector.Game.Scenes;
 
 /// <summary>
-/// A key (and a pad button) that presses a button as a click would: only while the button can be clicked and its
+/// An action (its keys and pad button) that presses a button as a click would: only while the button can be clicked and its
 /// screen is the one on top, so a key never reaches past an open panel.
 /// </summary>
 public sealed class KeyShortcut : Behaviour
 {
     public Button Target { get; internal set; } = null!;
 
-    public Key Key { get; internal set; }
-
-    public PadButton? Pad { get; internal set; }
+    public InputAction Action { get; internal set; } = null!;
 
     protected override void Update()
     {
-        bool pressed = Input.GetKeyDown(Key) || (Pad is { } pad && Input.GetPadButtonDown(pad));
-        if (!pressed)
+        if (!Input.GetActionDown(Action))
         {
             return;
         }

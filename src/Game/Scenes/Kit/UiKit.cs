@@ -180,13 +180,12 @@ internal static class UiKit
         return button;
     }
 
-    /// <summary>Makes <paramref name="key"/> (and <paramref name="pad"/>) press <paramref name="button"/> while its screen is on top.</summary>
-    public static KeyShortcut Shortcut(Button button, Key key, PadButton? pad = null)
+    /// <summary>Makes <paramref name="action"/> (its keys and pad button) press <paramref name="button"/> while its screen is on top.</summary>
+    public static KeyShortcut Shortcut(Button button, InputAction action)
     {
         var shortcut = button.GameObject.AddComponent<KeyShortcut>();
         shortcut.Target = button;
-        shortcut.Key = key;
-        shortcut.Pad = pad;
+        shortcut.Action = action;
         return shortcut;
     }
 
