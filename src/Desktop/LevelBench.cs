@@ -13,7 +13,13 @@ internal static class LevelBench
         scenario ??= GameSetup.LevelDrive;
         var host = Prepare(trace: null, scenario);
         host.Load(scenario.Scene);
-        return SyntheticBenchmark.Measure(host.Driver, frames, warmup);
+        var figures = SyntheticBenchmark.Measure(host.Driver, frames, warmup);
+        // A level won or lost on the way stands frozen, and its frames would measure nothing.
+        if (host.Runtime.Time.TimeScale == 0f)
+        {
+            Console.Error.WriteLine("Glimvector: bench: the level stood frozen at the end of the measured frames; its figures measure a panel, not play");
+        }
+        return figures;
     }
 
     /// <summary>Bytes allocated per frame with a trace written, over the frames that write no state line.</summary>

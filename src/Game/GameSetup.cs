@@ -22,8 +22,10 @@ public static class GameSetup
     }
 
     /// <summary>
-    /// The level as a returning player meets it (level 0, the coupe, the tutorial seen), the briefing's START
-    /// pressed once it lights up, then the throttle held with a gentle steer so the car circles the streets.
+    /// The level as a returning player meets it (level 0, the coupe, the tutorial seen, its missions live), the
+    /// briefing's START pressed once it lights up, a run up the avenue through the first ring, then a light
+    /// throttle on full lock, so the car circles on the square beyond it through the measured frames without
+    /// winning or losing the level.
     /// </summary>
     public static BenchScenario LevelDrive { get; } = new()
     {
@@ -31,8 +33,9 @@ public static class GameSetup
         Prepare = ReturningPlayer,
         Script = BenchScenario.ScriptOf("level drive", """
             0   axis Vertical 1
-            0   axis Horizontal 0.35
             1.3 click LvlInfoOk_button
+            3.3 axis Vertical 0.2
+            3.3 axis Horizontal 1
             """),
     };
 

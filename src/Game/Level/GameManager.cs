@@ -346,14 +346,17 @@ public class GameManager : Behaviour
         return ms <= 0 ? 0 : (int)(ms / 1000);
     }
 
-    /// <summary>The clock text, made anew only when the whole second changes.</summary>
+    /// <summary>The texts of the longest clock a level has, made once, so a running clock makes no garbage.</summary>
+    private static readonly string[] ClockTexts = [.. Enumerable.Range(0, 600).Select(static s => FormatClock(s))];
+
+    /// <summary>The clock text, looked up only when the whole second changes.</summary>
     private string ClockText(float seconds)
     {
         int whole = WholeSeconds(seconds);
         if (whole != _clockSeconds)
         {
             _clockSeconds = whole;
-            _clockText = FormatClock(seconds);
+            _clockText = whole < ClockTexts.Length ? ClockTexts[whole] : FormatClock(seconds);
         }
         return _clockText;
     }
