@@ -83,7 +83,10 @@ internal sealed class LevelContentBuilder(Scene scene, GameObject controller)
                 break;
             case MissionKind.Star:
                 var star = Look(go, Meshes.Star, Materials.Star, Vector3.Zero);
+                star.Transform.LocalScale = new Vector3(1.4f);
                 Spin(star, 90f);
+                // A soft glow round it, so a star reads down a dark street.
+                Halo(go, Palette.StarYellow, 6f);
                 Trigger(go, new Vector3(3f, 3f, 3f), Vector3.Zero);
                 go.AddComponent<BoxDetect>();
                 break;
@@ -343,6 +346,15 @@ internal sealed class LevelContentBuilder(Scene scene, GameObject controller)
         var glint = Look(go, Meshes.ScoreOrb, Materials.Beacon, new Vector3(0, height, 0));
         glint.Transform.LocalScale = new Vector3(0.4f, 0.4f, 0.4f);
         Spin(glint, 30f);
+    }
+
+    private static void Halo(GameObject go, Color tint, float size)
+    {
+        var halo = go.AddComponent<Billboard>();
+        halo.Texture = Textures.Glow;
+        halo.Blend = BlendMode.Additive;
+        halo.Color = tint.WithAlpha(0.5f);
+        halo.Size = new Vector2(size, size);
     }
 
     private static void Spin(GameObject go, float degreesPerSecond)

@@ -188,11 +188,15 @@ public class MissionTriggerTests
     public void A_parking_race_is_lost_when_a_race_car_parks_first_and_cannot_be_lost_once_the_player_parked()
     {
         var lost = Play(6);
+        // Flying at the time: the flight panel goes with the failure.
+        var flight = lost.Gm.GetComponent<transformation>()!.flyingcfpp!;
+        flight.SetActive(true);
         var racer = lost.Gm.carstochse[3];
         racer.Transform.Position = Obj(lost, "Parking parking").Transform.Position;
         lost.Host.RunFrames(3);
         Assert.True(lost.Gm.Failed);
         Assert.Contains("Failed", lost.Host.LogLines);
+        Assert.False(flight.ActiveSelf);
 
         var won = Play(6);
         var parking = Obj(won, "Parking parking");
