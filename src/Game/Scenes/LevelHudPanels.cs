@@ -26,17 +26,17 @@ public static partial class LevelHudBuilder
         gm.LvlInfoOk_button = ActionLook(infoCard, "LvlInfoOk_button", "START", "Enter", UiAnchor.Bottom, new Vector2(0, ButtonRowY), ButtonSize);
         Bind(gm.LvlInfoOk_button, gm, nameof(GameManager.startok), main: true);
 
-        var (success, successCard) = Popup(layer, "Success_PopUp", "LEVEL COMPLETE", new Vector2(720, 400));
+        var (success, successCard) = Popup(layer, "Success_PopUp", "LEVEL COMPLETE", new Vector2(720, 360));
         gm.Success_PopUp = success;
         gm.SuccessText = Body(successCard, "");
         OneButton(successCard, "Next", "NEXT", gm, nameof(GameManager.next));
 
-        var (unlocked, unlockedCard) = Popup(layer, "Unlocked_PopUp", "NEW VEHICLE UNLOCKED", new Vector2(680, 380));
+        var (unlocked, unlockedCard) = Popup(layer, "Unlocked_PopUp", "NEW VEHICLE UNLOCKED", new Vector2(680, 340));
         gm.Unlocked_PopUp = unlocked;
         gm.UnlockedText = Body(unlockedCard, "");
         OneButton(unlockedCard, "Ok", "GREAT", gm, nameof(GameManager.unlockedok));
 
-        var (rate, rateCard) = Popup(layer, "RateUs_PopUp", "ENJOYING GLIMVECTOR?", new Vector2(720, 380));
+        var (rate, rateCard) = Popup(layer, "RateUs_PopUp", "ENJOYING GLIMVECTOR?", new Vector2(720, 340));
         gm.RateUs_PopUp = rate;
         Body(rateCard, "Mission complete! If you like the drowned city, a rating helps other drivers find it. It only takes a moment.");
         Row(rateCard, ("Continue", "CONTINUE", "Enter", gm, nameof(GameManager.unlockedok)), ("Rate", "RATE US", null, gm, nameof(GameManager.RateUs)));
@@ -57,12 +57,12 @@ public static partial class LevelHudBuilder
             Bind(look, gm, handler, main: i == 0);
         }
 
-        var (failed, failedCard) = Popup(layer, "Failed_PopUp", "LEVEL FAILED", new Vector2(720, 400));
+        var (failed, failedCard) = Popup(layer, "Failed_PopUp", "LEVEL FAILED", new Vector2(720, 360));
         gm.Failed_PopUp = failed;
         gm.FailedText = Body(failedCard, "");
         Row(failedCard, ("Restart", "RESTART", "Enter", gm, nameof(GameManager.Restart)), ("Home", "HOME", null, gm, nameof(GameManager.Home)));
 
-        var (skip, skipCard) = Popup(layer, "SkipLevel_PopUp", "SKIP LEVEL", new Vector2(860, 400));
+        var (skip, skipCard) = Popup(layer, "SkipLevel_PopUp", "SKIP LEVEL", new Vector2(860, 340));
         gm.SkipLevel_PopUp = skip;
         Body(skipCard, "Failed again? You may skip this level: the next one opens at once. A skipped level adds nothing to your score.");
         var reward = gm.GetComponent<watchvideo>()!;

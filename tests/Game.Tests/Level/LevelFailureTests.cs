@@ -50,6 +50,23 @@ public class LevelFailureTests
     }
 
     [Fact]
+    public void In_level_6_a_player_who_waits_loses_the_race_and_the_failure_panel_names_the_car_that_parked()
+    {
+        var s = LevelScene.Start(LevelScene.Seen(6));
+        var gm = s.Gm;
+        s.StartPlay();
+        for (int frame = 0; !gm.Failed && frame < 60 * 60; frame++)
+        {
+            s.Host.Frame();
+        }
+        Assert.True(gm.Failed_PopUp.GameObject.ActiveSelf);
+        var racers = new[] { gm.carstochse[3].Name, gm.carstochse[4].Name };
+        Assert.Single(racers, name => gm.FailedText.Text.Contains(name, StringComparison.Ordinal));
+        Assert.Contains("RACE LOST", gm.FailedText.Text, StringComparison.Ordinal);
+        Assert.False(gm.failer);
+    }
+
+    [Fact]
     public void Failures_across_restarts_alternate_the_failure_and_skip_level_panels()
     {
         var s = LevelScene.Start(LevelScene.Seen(0));
