@@ -28,7 +28,6 @@ public sealed class DataFolderProcessTests : IDisposable
                 Thread.Sleep(20);
             }
             Assert.True(File.Exists(prefs), "the first copy did not start");
-            string before = File.ReadAllText(prefs);
 
             var (code, output, errors) = Run(["--headless", "--data-dir", data, "--level", "7", "--frames", "5"]);
 
@@ -37,7 +36,9 @@ public sealed class DataFolderProcessTests : IDisposable
             Assert.Equal([$"Glimvector: the game is already running with the data folder {data} (process {first.Id}); "
                 + "close that copy first, or give this one another folder with --data-dir"], errors);
             Assert.False(first.HasExited);
-            Assert.Equal(before, File.ReadAllText(prefs));
+            // The first copy goes on writing its own entries (consent, tutorial) while it runs, so the file is
+            // not frozen; what the refused copy must not have done is write the level it was given.
+            Assert.Contains("\"Level\": 3", File.ReadAllText(prefs), StringComparison.Ordinal);
         }
         finally
         {

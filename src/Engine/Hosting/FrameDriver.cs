@@ -129,11 +129,9 @@ public sealed class FrameDriver
         Frames++;
         if (IdleWait is { } wait && IsIdle)
         {
+            // A frame that already took its tenth of a second waits for nothing, but still yields.
             var rest = TimeSpan.FromSeconds(IdleFrameSeconds) - Stopwatch.GetElapsedTime(began);
-            if (rest > TimeSpan.Zero)
-            {
-                wait(rest);
-            }
+            wait(rest > TimeSpan.Zero ? rest : TimeSpan.Zero);
         }
         // What happens between frames (a test's own calls, a finished download) belongs to the next one.
         Trace?.BeginFrame(time.UnscaledTime, time.FrameCount + 1);

@@ -48,7 +48,8 @@ public class IdleFrameTests
         host.RunFrames(5);
         Assert.Equal(idles, host.Driver.IsIdle);
         Assert.Equal(idles ? 5 : 0, waits.Count);
-        // Each wait is what is left of the tenth of a second once the frame's own work is done.
-        Assert.All(waits, w => Assert.InRange(w.TotalSeconds, 1e-9, FrameDriver.IdleFrameSeconds));
+        // Each wait is what is left of the tenth of a second once the frame's own work is done (nothing left
+        // when a loaded machine made the frame itself that long).
+        Assert.All(waits, w => Assert.InRange(w.TotalSeconds, 0, FrameDriver.IdleFrameSeconds));
     }
 }
