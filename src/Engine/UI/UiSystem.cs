@@ -4,8 +4,10 @@ namespace Glimvector.Engine.UI;
 
 /// <summary>
 /// Lays out, orders and hit-tests every effective canvas. Canvases are built for a 1280 × 720 reference
-/// space, scaled uniformly to the window (<see cref="SetScreenSize"/>) and centred, leaving bars at the sides
-/// or top and bottom when the aspect differs.
+/// space, scaled uniformly to the window (<see cref="SetScreenSize"/>) by the smaller of its two ratios; the
+/// reference space then grows along the other side to the window's shape (<see cref="CanvasSize"/>), so a
+/// stretched element (a dim backdrop) covers the whole window and a corner element sits in its corner, whatever
+/// the window's shape.
 /// <para>
 /// Draw order: root canvases by sort order (then creation order), each with its graphics in hierarchy order
 /// (an object's components in order, then its children). A click goes to the topmost graphic that takes touches
@@ -22,8 +24,6 @@ public sealed partial class UiSystem
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
 
-    private static readonly Rect ReferenceBounds = new(0, 0, ReferenceWidth, ReferenceHeight);
-    private static readonly Frame RootFrame = new(ReferenceBounds, 1f, 1f, 0f, 0f);
 
     private readonly Runtime _runtime;
     private readonly List<Canvas> _canvases = [];
@@ -37,6 +37,7 @@ public sealed partial class UiSystem
     private Button? _hovered;
     private Button? _pressed;
     private Button? _shownPressed;
+    private Frame _rootFrame;
 
     internal UiSystem(Runtime runtime)
     {
@@ -52,11 +53,11 @@ public sealed partial class UiSystem
     /// <summary>Window pixels per reference unit.</summary>
     public float Scale { get; private set; }
 
-    /// <summary>Window position of the reference space's top-left corner (the letterbox bars' size).</summary>
-    public Vector2 Offset { get; private set; }
+    /// <summary>The root canvas in reference units: 1280 × 720, one side grown to the window's shape.</summary>
+    public Vector2 CanvasSize { get; private set; }
 
-    /// <summary>The reference space as it lies in the window.</summary>
-    public Rect CanvasScreenRect => ReferenceToScreen(ReferenceBounds);
+    /// <summary>The root canvas as it lies in the window: all of it.</summary>
+    public Rect CanvasScreenRect => ReferenceToScreen(_rootFrame.Local);
 
     /// <summary>Grows with every layout.</summary>
     public int LayoutStamp { get; private set; }
@@ -83,15 +84,15 @@ public sealed partial class UiSystem
         ScreenWidth = width;
         ScreenHeight = height;
         Scale = MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
-        Offset = new Vector2((width - ReferenceWidth * Scale) * 0.5f, (height - ReferenceHeight * Scale) * 0.5f);
+        CanvasSize = new Vector2(MathF.Max(ReferenceWidth, width / Scale), MathF.Max(ReferenceHeight, height / Scale));
+        _rootFrame = new Frame(new Rect(0, 0, CanvasSize.X, CanvasSize.Y), 1f, 1f, 0f, 0f);
     }
 
-    public Vector2 ReferenceToScreen(Vector2 point) => point * Scale + Offset;
+    public Vector2 ReferenceToScreen(Vector2 point) => point * Scale;
 
-    public Rect ReferenceToScreen(Rect rect) =>
-        new(rect.X * Scale + Offset.X, rect.Y * Scale + Offset.Y, rect.Width * Scale, rect.Height * Scale);
+    public Rect ReferenceToScreen(Rect rect) => new(rect.X * Scale, rect.Y * Scale, rect.Width * Scale, rect.Height * Scale);
 
-    public Vector2 ScreenToReference(Vector2 point) => (point - Offset) / Scale;
+    public Vector2 ScreenToReference(Vector2 point) => point / Scale;
 
     /// <summary>Computes every element's rectangle and the draw order; the rects of <see cref="UiRect"/> hold the result.</summary>
     public void UpdateLayout()
@@ -110,7 +111,7 @@ public sealed partial class UiSystem
             var canvas = _canvases[i];
             if (canvas.IsRoot)
             {
-                Walk(canvas.Transform, canvas, RootFrame, 1f, true, true);
+                Walk(canvas.Transform, canvas, _rootFrame, 1f, true, true);
             }
         }
     }

@@ -215,6 +215,9 @@ public class GameManager : Behaviour
             {
                 pl_arrow[gameplay.count].SetActive(false);
             }
+            // The briefing already shows the time the mission gives; START sets it running.
+            Timeremain.Text = ClockText(timeleft);
+            Timebar.SetActive(true);
             PlayerOn();
         }
     }

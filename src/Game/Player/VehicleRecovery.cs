@@ -10,13 +10,15 @@ namespace Glimvector.Game.Player;
 
 /// <summary>
 /// Gets a driven vehicle out of trouble. Overturned (on its side or roof, or wedged off its wheels) and at rest for
-/// <see cref="RestSeconds"/>, it rolls back onto its wheels where it lies. R, or the pad's Back button, puts it back
+/// <see cref="RestSeconds"/>, it rolls back onto its wheels where it lies. R, the pad's Back button or the on-screen
+/// button (the <see cref="GameKeys.Recover"/> action) puts it back
 /// upright on the road at the last point where it stood on its wheels, facing the way it faced there. Only while
 /// its driving controller drives it and the game runs.
 /// </summary>
 public sealed class VehicleRecovery : Behaviour
 {
     public const float RestSeconds = 2f;
+
 
     /// <summary>How long the roll back onto the wheels takes.</summary>
     public const float RightingSeconds = 0.6f;

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Glimvector.Engine;
 using Glimvector.Engine.UI;
+using Glimvector.Game.Common;
 using Glimvector.Game.Level;
 using Glimvector.Game.Packages;
+using Glimvector.Game.Player;
 using static Glimvector.Game.Scenes.UiArt;
 using static Glimvector.Game.Scenes.UiKit;
 using Axis = Glimvector.Game.Scenes.LevelHudControls.Axis;
@@ -40,6 +42,7 @@ public static partial class LevelHudBuilder
 
         gm.MainCanvas = Canvas(root.Transform, "MainCanvas", 10);
         BuildTopBar(gm);
+        BuildSpeedometer(gm, root.AddComponent<Speedometer>());
         gm.othercanvas = Canvas(root.Transform, "othercanvas", 11);
         BuildActionButtons(gm);
         gm.ControlCanvas = Canvas(root.Transform, "ControlCanvas", 12);
@@ -57,7 +60,7 @@ public static partial class LevelHudBuilder
         var main = gm.MainCanvas.Transform;
 
         var score = Placed(main, "ScorePanel", UiAnchor.TopLeft, new Vector2(Margin, Margin), new Vector2(260, 96));
-        var scoreFill = Frame(score, PanelFill, GoldDim);
+        var scoreFill = Frame(score, HudPlate, Gold);
         TextAt(scoreFill, "TargetCaption", "TARGET", CaptionSize, Gold, TextAnchor.MiddleLeft,
             UiAnchor.TopLeft, new Vector2(16, 8), new Vector2(110, 36), bold: true);
         gm.ScoreText = TextAt(scoreFill, "ScoreText", "0", 30, TextLight, TextAnchor.MiddleRight,
@@ -69,7 +72,7 @@ public static partial class LevelHudBuilder
         var timebar = Placed(main, "Timebar", UiAnchor.TopRight,
             new Vector2(-(Margin + 3 * HudButton + 2 * Gap + 12), Margin), new Vector2(160, 76));
         gm.Timebar = timebar;
-        var timeFill = Frame(timebar, PanelFill, GoldDim);
+        var timeFill = Frame(timebar, HudPlate, Gold);
         TextAt(timeFill, "TimeCaption", "TIME", 15, Gold, TextAnchor.MiddleCenter,
             UiAnchor.Top, new Vector2(0, 4), new Vector2(150, 22), bold: true);
         gm.Timeremain = TextAt(timeFill, "Timeremain", "00:00", 36, TextLight, TextAnchor.MiddleCenter,
@@ -104,6 +107,26 @@ public static partial class LevelHudBuilder
         ChoiceLook(group, "Steeringwheel", "WHEEL", new Vector2(x, 212));
     }
 
+    /// <summary>The speedometer at the bottom middle, between the steering and the pedals, under the car.</summary>
+    private static void BuildSpeedometer(GameManager gm, Speedometer meter)
+    {
+        var plate = Placed(gm.MainCanvas.Transform, "Speedometer", UiAnchor.Bottom, new Vector2(0, -Margin), new Vector2(190, 64));
+        var fill = Frame(plate, HudPlate, Gold);
+        meter.Level = gm;
+        meter.Plate = plate;
+        meter.Readout = TextAt(fill, "Speed", "0", 36, TextLight, TextAnchor.MiddleRight,
+            UiAnchor.TopLeft, new Vector2(10, 2), new Vector2(104, 48), bold: true);
+        TextAt(fill, "Unit", "KM/H", CaptionSize, Gold, TextAnchor.MiddleLeft,
+            UiAnchor.TopLeft, new Vector2(122, 8), new Vector2(60, 40), bold: true);
+        var track = Placed(fill, "Track", UiAnchor.Bottom, new Vector2(0, -7), new Vector2(166, 6));
+        Paint(track, ControlFill);
+        var bar = Paint(Stretched(track.Transform, "Bar"), Gold);
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0f;
+        meter.Bar = bar;
+    }
+
     /// <summary>
     /// The obtained score: built small and scaled up by <see cref="ScoreLabelRestScale"/> about its centre, so the
     /// score counter's one-frame pulse to scale 10 grows it in place.
@@ -126,8 +149,8 @@ public static partial class LevelHudBuilder
     private static Image HudIconLook(Transform parent, string name, int slot, string? key)
     {
         var go = Placed(parent, name, UiAnchor.TopRight, new Vector2(-(Margin + slot * (HudButton + Gap)), Margin), new Vector2(HudButton, HudButton));
-        var image = Paint(go, GoldDim, takesTouches: true);
-        Paint(Stretched(go.Transform, "Fill", 2), PanelFill);
+        var image = Paint(go, Gold, takesTouches: true);
+        Paint(Stretched(go.Transform, "Fill", 2), HudPlate);
         if (key is not null)
         {
             KeyCap(go.Transform, "Key", key, UiAnchor.BottomRight, new Vector2(6, 6), size: 12);
@@ -181,6 +204,12 @@ public static partial class LevelHudBuilder
     {
         var layer = canvas.Transform;
         AddPedals(controls, canvas);
+        var handbrake = ControlLook(layer, "Handbrake", null, "HANDBRAKE", "Space",
+            UiAnchor.BottomRight, new Vector2(-Margin - 286, -Margin - 10), new Vector2(124, 84));
+        controls.AddKeyHold(handbrake, canvas, GameKeys.Handbrake.Id);
+        var recover = ControlLook(layer, "Recover", null, "BACK ON ROAD", "R",
+            UiAnchor.TopLeft, new Vector2(Margin, Margin + 96 + Gap), new Vector2(200, 52));
+        controls.AddKeyHold(recover, canvas, GameKeys.Recover.Id);
 
         var buttons = Node(layer, "SteerButtons");
         AddSteerButtons(controls, canvas, buttons.Transform);

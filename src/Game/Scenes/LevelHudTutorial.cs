@@ -21,13 +21,15 @@ public static partial class LevelHudBuilder
 
     private static readonly TutorialPage[] Pages =
     [
-        new("DRIVING", "Welcome to Glimvector! Your car races through the streets of a drowned city.",
+        new("DRIVING", "Welcome to Glimvector! Your car races through the streets of a drowned city. The mouse works too: hold the on-screen pedals and arrows.",
         [
             ("W / ^", "Accelerate"),
             ("S / v", "Brake, then reverse"),
             ("A D / < >", "Steer left and right"),
+            ("Space", "Handbrake: swing round tight corners"),
+            ("R", "Stuck or fallen? Back on the road"),
             ("C", "Change the camera view"),
-        ], "The mouse works too: hold the on-screen pedals and arrows."),
+        ], null),
 
         new("FLYING", "Your car has wings. Open them and the city is yours from above.",
         [
@@ -39,7 +41,7 @@ public static partial class LevelHudBuilder
             ("H", "Fold the wings: back to driving"),
         ], null),
 
-        new("THE ARROW", "The gold arrow above your vehicle always points to the nearest objective:",
+        new("THE ARROW", "The green arrow above your vehicle always points to the nearest objective:",
         [
             ("#RINGS", "Fly or drive through them"),
             ("#STARS", "Collect them"),

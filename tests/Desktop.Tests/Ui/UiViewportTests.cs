@@ -9,16 +9,15 @@ public class UiViewportTests
 {
     [Theory]
     // Exclusive full screen: the screen size stays at the old window's while the frame is the display's.
-    [InlineData(1280, 720, 1920, 1080, 1.5f, 0f, 0f)]
-    [InlineData(1280, 720, 2560, 1440, 2f, 0f, 0f)]
+    [InlineData(1280, 720, 1920, 1080, 1.5f)]
+    [InlineData(1280, 720, 2560, 1440, 2f)]
     // Borderless full screen and plain windows: both sizes agree.
-    [InlineData(1366, 768, 1366, 768, 1.0666667f, 0.3333f, 0f)]
-    [InlineData(1280, 800, 1280, 800, 1f, 0f, 40f)]
+    [InlineData(1366, 768, 1366, 768, 1.0666667f)]
+    [InlineData(1280, 800, 1280, 800, 1f)]
     // A high-density display draws twice the pixels of the window's coordinates.
-    [InlineData(1440, 900, 2880, 1800, 2.25f, 0f, 90f)]
-    [InlineData(1000, 1000, 2000, 2000, 1.5625f, 0f, 437.5f)]
-    internal void The_reference_canvas_is_scaled_and_centred_in_the_render_size(
-        int screenWidth, int screenHeight, int renderWidth, int renderHeight, float scale, float offsetX, float offsetY)
+    [InlineData(1440, 900, 2880, 1800, 2.25f)]
+    [InlineData(1000, 1000, 2000, 2000, 1.5625f)]
+    internal void The_reference_canvas_fills_the_render_size(int screenWidth, int screenHeight, int renderWidth, int renderHeight, float scale)
     {
         var (host, corner) = Stage();
         var ui = host.Runtime.Ui;
@@ -28,12 +27,10 @@ public class UiViewportTests
         Assert.Equal(renderWidth, ui.ScreenWidth);
         Assert.Equal(renderHeight, ui.ScreenHeight);
         Assert.Equal(scale, ui.Scale, 4);
-        Assert.Equal(offsetX, ui.Offset.X, 3);
-        Assert.Equal(offsetY, ui.Offset.Y, 3);
         var canvas = ui.CanvasScreenRect;
-        Assert.Equal(renderWidth, canvas.XMax + offsetX, 2);
-        Assert.Equal(renderHeight, canvas.YMax + offsetY, 2);
-        // An element in the reference space's bottom-right corner is drawn there and a click there reaches it.
+        Assert.Equal(renderWidth, canvas.XMax, 2);
+        Assert.Equal(renderHeight, canvas.YMax, 2);
+        // An element in the canvas's bottom-right corner is drawn in the window's and a click there reaches it.
         var items = new List<UiDrawItem>();
         ui.CollectDrawList(items);
         var drawn = Assert.Single(items).ScreenRect;

@@ -7,36 +7,46 @@ namespace Glimvector.Engine.Tests.UI;
 public class LayoutTests
 {
     [Theory]
-    [InlineData(1280, 720, 1f, 0f, 0f)]
-    [InlineData(1920, 1080, 1.5f, 0f, 0f)]
-    [InlineData(640, 360, 0.5f, 0f, 0f)]
-    [InlineData(1280, 1024, 1f, 0f, 152f)]
-    [InlineData(800, 600, 0.625f, 0f, 75f)]
-    [InlineData(2560, 1080, 1.5f, 320f, 0f)]
-    [InlineData(1000, 1000, 0.78125f, 0f, 218.75f)]
-    public void Reference_canvas_scales_uniformly_and_centres(int width, int height, float scale, float offsetX, float offsetY)
+    [InlineData(1280, 720, 1f, 1280f, 720f)]
+    [InlineData(1920, 1080, 1.5f, 1280f, 720f)]
+    [InlineData(640, 360, 0.5f, 1280f, 720f)]
+    [InlineData(1280, 1024, 1f, 1280f, 1024f)]
+    [InlineData(800, 600, 0.625f, 1280f, 960f)]
+    [InlineData(2560, 1080, 1.5f, 1706.6666f, 720f)]
+    [InlineData(1000, 1000, 0.78125f, 1280f, 1280f)]
+    public void The_reference_canvas_scales_uniformly_and_grows_to_the_windows_shape(int width, int height, float scale, float canvasWidth, float canvasHeight)
     {
-        UiRect full = null!, corner = null!;
+        UiRect full = null!, corner = null!, middle = null!;
         var stage = new UiStage(s =>
         {
             var canvas = UiStage.Canvas(s, "c");
             full = UiStage.Element(s, "full", canvas, UiAnchor.Center, default, default);
             full.Stretch();
             corner = UiStage.Element(s, "corner", canvas, UiAnchor.BottomRight, new Vector2(-20, -10), new Vector2(100, 40));
+            middle = UiStage.Element(s, "middle", canvas, UiAnchor.Center, Vector2.Zero, new Vector2(200, 100));
         });
 
         stage.Ui.SetScreenSize(width, height);
         stage.Ui.UpdateLayout();
 
         Assert.Equal(scale, stage.Ui.Scale, 4);
-        Assert.Equal(new Vector2(offsetX, offsetY), stage.Ui.Offset);
+        Assert.Equal(canvasWidth, stage.Ui.CanvasSize.X, 2);
+        Assert.Equal(canvasHeight, stage.Ui.CanvasSize.Y, 2);
+        // A stretched element (a dim backdrop) covers the whole window.
         var screen = full.ScreenRect;
-        Assert.Equal(new Rect(offsetX, offsetY, 1280 * scale, 720 * scale), screen);
+        Assert.Equal(0f, screen.X, 3);
+        Assert.Equal(0f, screen.Y, 3);
+        Assert.Equal(width, screen.XMax, 2);
+        Assert.Equal(height, screen.YMax, 2);
         Assert.Equal(screen, stage.Ui.CanvasScreenRect);
-        Assert.Equal(16f / 9f, screen.Width / screen.Height, 4);
-        Assert.Equal(width - offsetX - 20 * scale, corner.ScreenRect.XMax, 3);
-        Assert.Equal(height - offsetY - 10 * scale, corner.ScreenRect.YMax, 3);
-        Assert.Equal(new Vector2(1260, 710), stage.Ui.ScreenToReference(new Vector2(corner.ScreenRect.XMax, corner.ScreenRect.YMax)));
+        // A corner element keeps its margin from the window's own corner, at the uniform scale.
+        Assert.Equal(width - 20 * scale, corner.ScreenRect.XMax, 2);
+        Assert.Equal(height - 10 * scale, corner.ScreenRect.YMax, 2);
+        Assert.Equal(100 * scale, corner.ScreenRect.Width, 3);
+        Assert.Equal(new Vector2(width / 2f, height / 2f), middle.ScreenRect.Center);
+        var back = stage.Ui.ScreenToReference(new Vector2(corner.ScreenRect.XMax, corner.ScreenRect.YMax));
+        Assert.Equal(canvasWidth - 20, back.X, 2);
+        Assert.Equal(canvasHeight - 10, back.Y, 2);
     }
 
     [Fact]

@@ -31,12 +31,15 @@ public class LevelCompletionTests
         Assert.Equal(text, GameManager.FormatClock(seconds));
 
     [Fact]
-    public void Level_0_shows_03_01_on_the_first_frame_of_play_and_03_00_on_the_next()
+    public void Level_0_shows_03_01_from_the_briefing_to_the_first_frame_of_play_and_03_00_on_the_next()
     {
         var s = LevelScene.Start(LevelScene.Seen(0));
         var gm = s.Gm;
+        Assert.True(gm.Timebar.ActiveSelf);
+        Assert.Equal("03:01", gm.Timeremain.Text);
+        s.Host.RunSeconds(2f);
+        Assert.Equal("03:01", gm.Timeremain.Text);
         s.StartPlay();
-        Assert.False(gm.Timebar.ActiveSelf);
 
         s.Host.Frame();
         Assert.True(gm.Timebar.ActiveSelf);

@@ -74,7 +74,8 @@ public class LevelStartTests
         Assert.False(gm.ControlCanvas.Enabled);
         Assert.False(gm.BikeCanvas.Enabled);
         Assert.False(gm.fastrunbutton.ActiveSelf);
-        Assert.False(gm.Timebar.ActiveSelf);
+        // The briefing shows the clock the mission gives, standing until START.
+        Assert.True(gm.Timebar.ActiveSelf);
         Assert.False(gm.fly.ActiveSelf);
         Assert.NotEmpty(gm.FishModel_Level);
         Assert.All(gm.FishModel_Level, f => Assert.True(f.ActiveSelf));

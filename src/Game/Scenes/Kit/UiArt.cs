@@ -15,7 +15,10 @@ internal static class UiArt
     public static readonly Color TextLight = new(0.93f, 0.97f, 0.96f);
     public static readonly Color TextSoft = new(0.7f, 0.84f, 0.84f);
     public static readonly Color Backdrop = new(0f, 0.03f, 0.05f, 0.62f);
-    public static readonly Color ControlFill = new(0.02f, 0.15f, 0.18f, 0.62f);
+    public static readonly Color ControlFill = new(0.012f, 0.075f, 0.09f);
+
+    /// <summary>The HUD's plates: opaque, so their figures read the same over any part of the city.</summary>
+    public static readonly Color HudPlate = new(0.012f, 0.075f, 0.09f);
     public static readonly Color KeyCapFill = new(0.9f, 0.93f, 0.9f);
 
     public static readonly Sprite ArrowLeft = Shape("hud-arrow-left", 64, (u, v) => Triangle(1 - u, v));

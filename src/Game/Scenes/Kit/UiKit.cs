@@ -194,7 +194,7 @@ internal static class UiKit
         UiAnchor anchor, Vector2 offset, Vector2 size)
     {
         var go = Placed(parent, name, anchor, offset, size);
-        var image = Paint(go, GoldDim, takesTouches: true);
+        var image = Paint(go, Gold, takesTouches: true);
         var fill = Stretched(go.Transform, "Fill", 2);
         Paint(fill, ControlFill);
         if (glyph is not null)
