@@ -20,7 +20,12 @@ internal sealed class GameSession : IDisposable
         Store = data.Store;
         _web = new HttpWebRequests();
         var flags = options.AdsDebug ? new[] { HostServices.AdsDebugFlag } : [];
-        _services = new HostServices(Store, Log, new SystemAddressOpener(Log), _web, new SystemNetworkReachability(), flags);
+        // Settings live beside the progress, or in memory with it when the folder cannot be used.
+        var settings = new SettingsKeeper(data.Folder is string folder ? new SettingsFile(Path.Combine(folder, SettingsFile.DefaultFileName), Log) : null)
+        {
+            RunPromoFeed = options.PromoFeed,
+        };
+        _services = new HostServices(Store, Log, new SystemAddressOpener(Log), _web, new SystemNetworkReachability(), flags, settings);
         // Listening before anything happens, so the trace sees the first store write and the first scene.
         trace?.Attach(Runtime);
         GameSetup.Install(Runtime);
@@ -73,6 +78,8 @@ internal sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // A change still settling (a slider let go just before closing) is kept too.
+        Runtime.Settings.Flush(Runtime);
         // The counts of lines still folding belong in the log file too.
         Log.Flush();
         _web.Dispose();

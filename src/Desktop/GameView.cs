@@ -25,6 +25,8 @@ internal sealed class GameView : IDisposable
     private readonly AudioOutput _audio;
     private readonly AdPlaceholders _ads;
     private readonly SaveNotice _saveNotice;
+    private readonly NoticeStrip _notice;
+    private readonly FrameRateOverlay _frameRate;
     private bool _disposed;
 
     public GameView(GameSession session)
@@ -44,6 +46,8 @@ internal sealed class GameView : IDisposable
         _audio = new AudioOutput(_runtime, log);
         _ads = new AdPlaceholders(session.Ads);
         _saveNotice = new SaveNotice(() => session.SaveProblem, _fonts);
+        _notice = new NoticeStrip(session.App, _fonts);
+        _frameRate = new FrameRateOverlay(session.App, _fonts);
     }
 
     /// <summary>The 3D renderer, for the benchmark's counts.</summary>
@@ -89,6 +93,8 @@ internal sealed class GameView : IDisposable
         {
             _ads.Draw(AdLayout.For(w, h, _session.Ads.BannerPosition), _fonts);
         }
+        _notice.Draw(w, h);
+        _frameRate.Draw(w, h);
     }
 
     public void Dispose()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Glimvector.Engine.Platform;
 
 namespace Glimvector.Desktop;
 
@@ -21,6 +22,7 @@ public sealed record Options
     public bool Verbose { get; init; }
     public bool AdsDebug { get; init; }
     public bool NoVsync { get; init; }
+    public string? PromoFeed { get; init; }
     public bool Help { get; init; }
 
     public static string HelpText { get; } = string.Join('\n',
@@ -39,7 +41,8 @@ public sealed record Options
         "  --bench            run the benchmark and print one figure a line",
         "  --verbose          echo the log to the console",
         "  --ads-debug        draw placeholders where ads would show",
-        "  --no-vsync         do not wait for the display's refresh",
+        "  --no-vsync         do not wait for the display's refresh (this run only)",
+        "  --promo-feed URL   fetch the promotion feed from URL (http or https; this run only)",
         "  --help             show this text");
 
     /// <summary>Parses the arguments; on failure the result holds one line naming what was wrong.</summary>
@@ -108,6 +111,10 @@ public sealed record Options
                     if (string.IsNullOrWhiteSpace(v)) problems.Add("--play needs a file name");
                     else o = o with { Play = v };
                     break;
+                case "--promo-feed":
+                    if (UserSettings.IsFeedAddress(v)) o = o with { PromoFeed = v };
+                    else problems.Add($"--promo-feed expects an http or https address, got '{v}'");
+                    break;
                 case "--trace":
                     if (string.IsNullOrWhiteSpace(v)) problems.Add("--trace needs a file name");
                     else o = o with { Trace = v };
@@ -152,7 +159,7 @@ public sealed record Options
 
     private static bool IsKnown(string a) => a is "--scene" or "--level" or "--vehicle" or "--data-dir"
         or "--frames" or "--screenshot" or "--play" or "--trace" or "--headless" or "--bench" or "--verbose" or "--ads-debug"
-        or "--no-vsync" or "--help";
+        or "--no-vsync" or "--promo-feed" or "--help";
 
     private static bool TryNumber(string text, int min, int max, out int value) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimvector.Desktop.Input;
 using Glimvector.Engine.Hosting;
 using Glimvector.Engine.Input;
+using Glimvector.Engine.Platform;
 using Raylib_cs;
 
 namespace Glimvector.Desktop;
@@ -18,12 +19,17 @@ internal sealed class WindowHost : IFrameHost
     private readonly GameSession _session;
     private readonly GameView _view;
     private bool _hidden;
+    private bool _vsync;
 
     public WindowHost(GameSession session, GameView view)
     {
         _session = session;
         _view = view;
+        _vsync = Raylib.IsWindowState(ConfigFlags.VSyncHint);
     }
+
+    /// <summary>Whether this run may wait for the display at all (not with --no-vsync, nor in a counted smoke run).</summary>
+    public bool VSyncAllowed { get; init; }
 
     /// <summary>Whether the keyboard, mouse and pad reach the game (the benchmark keeps them out).</summary>
     public bool ReadsDevices { get; init; } = true;
@@ -41,16 +47,19 @@ internal sealed class WindowHost : IFrameHost
     {
         // No multisampling: under software GL it halves the frame rate for little gain at this resolution.
         var flags = ConfigFlags.ResizableWindow;
-        if (!options.NoVsync && options.Frames is null)
+        bool vsyncAllowed = !options.NoVsync && options.Frames is null;
+        if (vsyncAllowed && session.App.VSync)
         {
             flags |= ConfigFlags.VSyncHint;
         }
-        Open(flags, "Glimvector", options.Verbose);
+        var (width, height) = session.App.WindowSize;
+        Open(flags, "Glimvector", options.Verbose, width, height);
+        WindowIcon.Set(session.Log.Log);
         int code;
         using (var view = new GameView(session))
         using (var serverState = X11WindowState.TryOpen(session.Log.Log))
         {
-            driver.Host = new WindowHost(session, view) { ServerState = serverState };
+            driver.Host = new WindowHost(session, view) { ServerState = serverState, VSyncAllowed = vsyncAllowed };
             driver.ScreenshotFolder = session.DataDir;
             // Smoke runs step a fixed 1/60 s so their screenshots repeat.
             var clock = options.Frames is null ? FrameClock.RealTime() : FrameClock.Fixed();
@@ -64,14 +73,22 @@ internal sealed class WindowHost : IFrameHost
         return code;
     }
 
-    /// <summary>Opens the 1280 × 720 window the game and the benchmark draw in.</summary>
-    public static void Open(ConfigFlags flags, string title, bool verbose)
+    /// <summary>Opens the window the game and the benchmark draw in (1280 × 720 unless the player chose another size).</summary>
+    public static void Open(ConfigFlags flags, string title, bool verbose, int width = WindowWidth, int height = WindowHeight)
     {
         Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(WindowWidth, WindowHeight, title);
+        Raylib.InitWindow(width, height, title);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(UserSettings.MinWindowWidth, UserSettings.MinWindowHeight);
+        // A size remembered from a larger display is brought inside this one.
+        int monitor = Raylib.GetCurrentMonitor();
+        int fitW = Math.Min(width, Math.Max(UserSettings.MinWindowWidth, Raylib.GetMonitorWidth(monitor)));
+        int fitH = Math.Min(height, Math.Max(UserSettings.MinWindowHeight, Raylib.GetMonitorHeight(monitor)));
+        if (Raylib.GetMonitorWidth(monitor) > 0 && (fitW != width || fitH != height))
+        {
+            Raylib.SetWindowSize(fitW, fitH);
+        }
     }
 
     public void ReadDevices(DeviceFrame devices)
@@ -119,6 +136,7 @@ internal sealed class WindowHost : IFrameHost
     public void Draw()
     {
         ApplyFullScreen();
+        ApplyVSync();
         BeforeDraw?.Invoke();
         // Minimised, nobody sees the picture: the frame only plays its sound and keeps the window's events moving.
         _view.Draw(picture: !_hidden);
@@ -127,6 +145,26 @@ internal sealed class WindowHost : IFrameHost
     public int Capture(string path) => ScreenshotCheck.ExitCodeFor(Screenshot.Capture(path, _session.Log.Log));
 
     public void Present() => Raylib.EndDrawing();
+
+    /// <summary>Waits for the display's refresh or not, as the settings say (and as this run allows).</summary>
+    private void ApplyVSync()
+    {
+        bool want = VSyncAllowed && _session.App.VSync;
+        if (want == _vsync)
+        {
+            return;
+        }
+        _vsync = want;
+        if (want)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        _session.Log.Log(want ? "Vsync on" : "Vsync off");
+    }
 
     /// <summary>Makes the window what the game asked for (its F5 option) and reports the window's and the display's size.</summary>
     private void ApplyFullScreen()
@@ -147,6 +185,11 @@ internal sealed class WindowHost : IFrameHost
             _session.Log.Log(wantFull
                 ? $"Full screen at {Raylib.GetMonitorWidth(monitor)} x {Raylib.GetMonitorHeight(monitor)}"
                 : $"Windowed at {w} x {h}");
+        }
+        else if (!isFull && Raylib.IsWindowResized())
+        {
+            // The player's own size for the window, remembered for full screen's end and the next start.
+            app.WindowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
         app.ScreenWidth = Raylib.GetRenderWidth();
         app.ScreenHeight = Raylib.GetRenderHeight();

@@ -12,6 +12,7 @@ public class OptionsTests
         { "--headless --frames 1", new Options { Headless = true, Frames = 1 } },
         { "--headless --play a.play --trace t.jsonl", new Options { Headless = true, Play = "a.play", Trace = "t.jsonl" } },
         { "--bench --ads-debug --no-vsync", new Options { Bench = true, AdsDebug = true, NoVsync = true } },
+        { "--promo-feed https://feed.example/p.json", new Options { PromoFeed = "https://feed.example/p.json" } },
         { "--help", new Options { Help = true } },
         // Asking for help is answered even when the rest is wrong.
         { "--bogus --help --level x", new Options { Help = true } },
@@ -44,6 +45,7 @@ public class OptionsTests
     [InlineData("--frames 1.5", "--frames expects a whole number of at least 1, got '1.5'")]
     [InlineData("--level 1 --level 2", "--level given more than once")]
     [InlineData("--play", "--play needs a value")]
+    [InlineData("--promo-feed file:///etc/passwd", "--promo-feed expects an http or https address, got 'file:///etc/passwd'")]
     [InlineData("--trace --headless", "--trace needs a value")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames N")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot cannot be used with --headless")]
@@ -69,7 +71,7 @@ public class OptionsTests
         string[] all =
         [
             "--scene", "--level", "--vehicle", "--data-dir", "--frames", "--screenshot", "--play", "--trace", "--headless", "--bench",
-            "--verbose", "--ads-debug", "--no-vsync", "--help",
+            "--verbose", "--ads-debug", "--no-vsync", "--promo-feed", "--help",
         ];
         foreach (string option in all)
         {

@@ -20,6 +20,8 @@ public sealed class AudioSystem
     private readonly OneShotRequest[] _oneShots = new OneShotRequest[OneShotBacklog];
     private int _lastId;
     private float _masterVolume = 1f;
+    private float _musicVolume = 1f;
+    private float _effectsVolume = 1f;
     private bool _musicMuted;
 
     internal AudioSystem(Runtime runtime) => _runtime = runtime;
@@ -33,22 +35,28 @@ public sealed class AudioSystem
     /// <summary>On by default; a long-running host may turn it off so the record does not grow.</summary>
     public bool RecordHeard { get; set; } = true;
 
-    /// <summary>Grows when <see cref="MasterVolume"/> or <see cref="MusicMuted"/> change.</summary>
+    /// <summary>Grows when a volume setting or <see cref="MusicMuted"/> change.</summary>
     public int Version { get; private set; }
 
     /// <summary>0..1, applied to every source.</summary>
     public float MasterVolume
     {
         get => _masterVolume;
-        set
-        {
-            float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            if (v != _masterVolume)
-            {
-                _masterVolume = v;
-                Version++;
-            }
-        }
+        set => SetVolume(ref _masterVolume, value);
+    }
+
+    /// <summary>0..1, applied to the sources marked <see cref="AudioSource.IsMusic"/>.</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set => SetVolume(ref _musicVolume, value);
+    }
+
+    /// <summary>0..1, applied to every other source: the game's sound effects.</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => SetVolume(ref _effectsVolume, value);
     }
 
     /// <summary>Silences sources marked <see cref="AudioSource.IsMusic"/>; they keep their place.</summary>
@@ -82,11 +90,23 @@ public sealed class AudioSystem
         return true;
     }
 
-    /// <summary>The volume a source plays at now: its volume, unless muted, times the master volume.</summary>
+    /// <summary>The volume a source plays at now: its volume, unless muted, times its channel's and the master volume.</summary>
     public float GainOf(AudioSource source)
     {
         ArgumentNullException.ThrowIfNull(source);
-        return IsAudible(source) ? source.Volume * _masterVolume : 0f;
+        return IsAudible(source) ? source.Volume * ChannelGain(source) : 0f;
+    }
+
+    private float ChannelGain(AudioSource source) => _masterVolume * (source.IsMusic ? _musicVolume : _effectsVolume);
+
+    private void SetVolume(ref float field, float value)
+    {
+        float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        if (v != field)
+        {
+            field = v;
+            Version++;
+        }
     }
 
     internal int Add(AudioSource source)
@@ -107,7 +127,7 @@ public sealed class AudioSystem
     {
         if (RecordHeard && IsAudible(source))
         {
-            _heard.Add(new HeardSound(clip, volume, source.GameObject.Name, kind, _runtime.Time.FrameCount));
+            _heard.Add(new HeardSound(clip, volume, source.GameObject.Name, kind, _runtime.Time.FrameCount, volume * ChannelGain(source)));
         }
     }
 

@@ -11,9 +11,10 @@ public enum HeardKind
 
 /// <summary>
 /// One sound that started and would be heard: the source was effective and not muted (nor music while music
-/// is muted). <see cref="Volume"/> is the source's volume times the one-shot's scale, before the master volume.
+/// is muted). <see cref="Volume"/> is the source's volume times the one-shot's scale; <see cref="Gain"/> is what
+/// the output plays it at: that times the channel's (music or effects) and the master volume.
 /// </summary>
-public readonly record struct HeardSound(AudioClip Clip, float Volume, string Source, HeardKind Kind, long Frame)
+public readonly record struct HeardSound(AudioClip Clip, float Volume, string Source, HeardKind Kind, long Frame, float Gain)
 {
     public string ClipName => Clip.Name;
 }

@@ -26,6 +26,9 @@ public sealed class RuntimeServices
 
     /// <summary>Where the trace of a run is reported; the services built over it report into the same one.</summary>
     public Diagnostics.TraceHub Trace { get; init; } = new();
+
+    /// <summary>The player's settings; none given keeps the defaults in memory.</summary>
+    public SettingsKeeper? Settings { get; init; }
 }
 
 /// <summary>
@@ -66,7 +69,12 @@ public sealed class Runtime
         Audio = new Audio.AudioSystem(this);
         Ui = new UI.UiSystem(this);
         Rendering = new Rendering.RenderRegistry();
+        Settings = services.Settings ?? new SettingsKeeper(null);
+        Settings.Apply(this);
     }
+
+    /// <summary>The player's settings, already put into the audio, the keys and the window's wishes.</summary>
+    public SettingsKeeper Settings { get; }
 
     public RuntimeServices Services { get; }
 

@@ -31,6 +31,9 @@ public interface IFrameHost
 /// </summary>
 public sealed class FrameDriver
 {
+    /// <summary>What the window shows for a moment once the screenshot key saved a picture.</summary>
+    public const string ScreenshotNotice = "Screenshot saved";
+
     /// <summary>The exit code of a screenshot asked of a host that draws nothing.</summary>
     public const int NothingDrawn = 4;
 
@@ -113,6 +116,10 @@ public sealed class FrameDriver
         _runtime.Simulate(realSeconds);
         var input = _runtime.Input;
         // F5 is the game's own key (its full-screen option asks the application service); the host only applies it.
+        if (input.GetActionDown(StandardActions.FrameRate))
+        {
+            _runtime.App.ShowFrameRate = !_runtime.App.ShowFrameRate;
+        }
         Host?.Draw();
         int code = 0;
         if (screenshot is not null && (last || ShouldStop))
@@ -126,6 +133,7 @@ public sealed class FrameDriver
         Host?.Present();
         Trace?.AfterFrame();
         _runtime.EndFrame();
+        _runtime.Settings.Keep(_runtime, time.UnscaledTime);
         Frames++;
         if (IdleWait is { } wait && IsIdle)
         {
@@ -160,6 +168,7 @@ public sealed class FrameDriver
         if (Host.Capture(path) == 0)
         {
             _runtime.Log.Log($"Screenshot saved to {path}");
+            _runtime.App.ShowNotice(ScreenshotNotice);
         }
     }
 

@@ -11,12 +11,15 @@ public sealed class HeadlessHost
 {
     private readonly HostServices _services;
 
-    public HeadlessHost(IPersistedStore? store = null, IEnumerable<string>? flags = null)
+    /// <param name="settings">Where the settings live (a test's own file); none keeps them in memory.</param>
+    public HeadlessHost(IPersistedStore? store = null, IEnumerable<string>? flags = null, Func<DebugLog, SettingsFile>? settings = null)
     {
         Opener = new RecordingAddressOpener();
         Web = new RecordingWebRequests();
         Network = new FixedReachability(true);
-        _services = new HostServices(store ?? new MemoryStore(), new DebugLog(), Opener, Web, Network, flags);
+        var log = new DebugLog();
+        _services = new HostServices(store ?? new MemoryStore(), log, Opener, Web, Network, flags,
+            new SettingsKeeper(settings?.Invoke(log)));
         Driver = new FrameDriver(_services.Runtime);
         // A fault in game code fails the test that caused it.
         _services.Runtime.RethrowFaults = true;

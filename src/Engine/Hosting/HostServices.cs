@@ -19,7 +19,8 @@ public sealed class HostServices
         IAddressOpener opener,
         IWebRequests web,
         INetworkReachability network,
-        IEnumerable<string>? flags = null)
+        IEnumerable<string>? flags = null,
+        SettingsKeeper? settings = null)
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(log);
@@ -52,6 +53,7 @@ public sealed class HostServices
             Clipboard = Clipboard,
             Flags = flagSet,
             Trace = trace,
+            Settings = settings,
         });
     }
 

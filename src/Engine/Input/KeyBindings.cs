@@ -10,6 +10,9 @@ public sealed class KeyBindings
 
     private readonly Dictionary<InputAction, Key[]> _bound = [];
 
+    // Read from the settings by id before any behaviour asked for the action; taken over at its first lookup.
+    private readonly Dictionary<string, Key[]> _byId = new(StringComparer.Ordinal);
+
     /// <summary>Grows with every change, so what shows a key can tell when to redraw.</summary>
     public int Version { get; private set; }
 
@@ -20,7 +23,45 @@ public sealed class KeyBindings
     public ReadOnlySpan<Key> KeysOf(InputAction action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        return _bound.TryGetValue(action, out var keys) ? keys : action.DefaultKeys;
+        if (_bound.TryGetValue(action, out var keys))
+        {
+            return keys;
+        }
+        if (_byId.Remove(action.Id, out keys))
+        {
+            _bound[action] = keys;
+            return keys;
+        }
+        return action.DefaultKeys;
+    }
+
+    /// <summary>
+    /// Takes the bindings a settings file holds, by action id (slots beyond <see cref="Slots"/> dropped). Ids no
+    /// action of this run has are kept, so they are saved again as they were.
+    /// </summary>
+    public void Load(IReadOnlyDictionary<string, Key[]> byId)
+    {
+        ArgumentNullException.ThrowIfNull(byId);
+        _bound.Clear();
+        _byId.Clear();
+        foreach (var (id, keys) in byId)
+        {
+            var slots = new Key[Slots];
+            keys.AsSpan(0, Math.Min(keys.Length, Slots)).CopyTo(slots);
+            _byId[id] = slots;
+        }
+        Version++;
+    }
+
+    /// <summary>Every binding that differs from its action's defaults, by action id: what a settings file keeps.</summary>
+    public Dictionary<string, Key[]> Export()
+    {
+        var all = new Dictionary<string, Key[]>(_byId, StringComparer.Ordinal);
+        foreach (var (action, keys) in _bound)
+        {
+            all[action.Id] = (Key[])keys.Clone();
+        }
+        return all;
     }
 
     /// <summary>The key in <paramref name="slot"/>, or <see cref="Key.None"/>.</summary>
@@ -100,6 +141,7 @@ public sealed class KeyBindings
         }
     }
 
+    /// <summary>Every action back to its own keys (those of actions this run does not have stay as they are).</summary>
     public void RestoreAll()
     {
         if (_bound.Count > 0)

@@ -30,10 +30,28 @@ public sealed class ApplicationService(IAddressOpener opener, DebugLog log, Addr
 
     public int DisplayHeight { get; set; } = 720;
 
-    /// <summary>The window's size asked for, used whenever the game is not full screen.</summary>
-    public (int Width, int Height) WindowSize { get; private set; } = (1280, 720);
+    /// <summary>The window's size asked for, used whenever the game is not full screen; the host writes the size the player gives it.</summary>
+    public (int Width, int Height) WindowSize { get; set; } = (1280, 720);
+
+    public bool VSync { get; set; } = true;
+
+    public bool ShowFrameRate { get; set; }
+
+    /// <summary>The last notice asked for, or null; the host shows it for a few seconds.</summary>
+    public string? Notice { get; private set; }
+
+    /// <summary>Grows with every notice, so the host can tell a new one from the same text again.</summary>
+    public int NoticeSerial { get; private set; }
 
     public void Quit() => QuitRequested = true;
+
+    public void ShowNotice(string text)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(text);
+        Notice = text;
+        NoticeSerial++;
+        log.Log($"notice: {text}");
+    }
 
     public void SetResolution(int width, int height, bool fullScreen)
     {

@@ -33,7 +33,19 @@ public interface IApplicationService
 
     int DisplayHeight { get; }
 
+    /// <summary>The window's size whenever it is not full screen.</summary>
+    (int Width, int Height) WindowSize { get; }
+
+    /// <summary>Whether frames wait for the display's refresh (the host may turn it off for a run).</summary>
+    bool VSync { get; set; }
+
+    /// <summary>Whether the host draws the frames a second and the frame time in a corner.</summary>
+    bool ShowFrameRate { get; set; }
+
     void Quit();
+
+    /// <summary>Shows the player a short line for a few seconds over whatever is on screen ("Screenshot saved").</summary>
+    void ShowNotice(string text);
 
     /// <summary>Asks for full screen, or for a window of <paramref name="width"/> × <paramref name="height"/>.</summary>
     void SetResolution(int width, int height, bool fullScreen);

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Glimvector.Engine;
-using Glimvector.Game.Common;
 using Glimvector.Engine.Audio;
 using Glimvector.Engine.Input;
 using Glimvector.Engine.Physics;
+using Glimvector.Engine;
+using Glimvector.Game.Common;
 
 namespace Glimvector.Game.Packages;
 

@@ -1,6 +1,6 @@
-using Glimvector.Engine;
 using Glimvector.Engine.Audio;
 using Glimvector.Engine.Input;
+using Glimvector.Engine;
 using Glimvector.Game.Common;
 using Glimvector.Game.Packages;
 

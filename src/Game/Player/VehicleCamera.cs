@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Glimvector.Engine;
-using Glimvector.Game.Common;
 using Glimvector.Engine.Input;
 using Glimvector.Engine.Rendering;
+using Glimvector.Engine;
+using Glimvector.Game.Common;
 
 namespace Glimvector.Game.Player;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Glimvector.Engine;
-using Glimvector.Game.Common;
 using Glimvector.Engine.Input;
 using Glimvector.Engine.Physics;
+using Glimvector.Engine;
+using Glimvector.Game.Common;
 using Glimvector.Game.Packages;
 using Glimvector.Game.Scenes;
 

@@ -1,11 +1,11 @@
 using System.Collections;
-using Glimvector.Engine;
-using Glimvector.Game.Common;
 using Glimvector.Engine.Animation;
 using Glimvector.Engine.Audio;
 using Glimvector.Engine.Input;
 using Glimvector.Engine.Physics;
 using Glimvector.Engine.UI;
+using Glimvector.Engine;
+using Glimvector.Game.Common;
 using Glimvector.Game.Frontend;
 using Glimvector.Game.Level;
 using Glimvector.Game.Packages;

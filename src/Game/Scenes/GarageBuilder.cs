@@ -1,8 +1,8 @@
 using System.Numerics;
-using Glimvector.Engine;
 using Glimvector.Engine.Audio;
 using Glimvector.Engine.Input;
 using Glimvector.Engine.UI;
+using Glimvector.Engine;
 using Glimvector.Game.Common;
 using Glimvector.Game.Content;
 using Glimvector.Game.Frontend;

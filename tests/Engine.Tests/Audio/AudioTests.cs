@@ -178,6 +178,7 @@ public class AudioTests
         Assert.Equal(0f, audio.GainOf(source));
 
         audio.MusicMuted = false;
+        audio.MusicVolume = 1f;
         source.Volume = 0.5f;
         audio.MasterVolume = 0.5f;
         source.Play();

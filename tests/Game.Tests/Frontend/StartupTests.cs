@@ -168,7 +168,7 @@ public class StartupTests
             Assert.True(f.Host.App.FullScreen);
             f.Hold(Key.F5, 1);
             Assert.False(f.Host.App.FullScreen);
-            Assert.Equal((FullScreenOption.WindowedWidth, FullScreenOption.WindowedHeight), f.Host.App.WindowSize);
+            Assert.Equal((1280, 720), f.Host.App.WindowSize);
             Assert.Single(f.Runtime.Components.OfType<FullScreenOption>());
         }
     }
