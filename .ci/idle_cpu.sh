@@ -24,7 +24,9 @@ printf 'RandomPlacement\nUsePPosition "on"\n' > "$work/twmrc"
 cpu() { awk '{print $14+$15}' "/proc/$1/stat"; }
 
 measure() {
-  local how=$1 display=:$((90 + RANDOM % 100)) wm=""
+  local how=$1 n=150 wm=""
+  while [ -e "/tmp/.X$n-lock" ]; do n=$((n + 1)); done
+  local display=:$n
   Xvfb "$display" -screen 0 1920x1080x24 >/dev/null 2>&1 &
   local xvfb=$!
   sleep 1
