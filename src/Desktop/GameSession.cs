@@ -73,6 +73,10 @@ internal sealed class GameSession : IDisposable
         {
             GameOptions.SelectVehicle(vehicle);
         }
+        if (options.FreeRoam)
+        {
+            GameOptions.ChooseFreeRoam();
+        }
         Runtime.Scenes.LoadFirst(scene);
     }
 

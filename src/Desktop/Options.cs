@@ -12,6 +12,7 @@ public sealed record Options
     public string? Scene { get; init; }
     public int? Level { get; init; }
     public int? Vehicle { get; init; }
+    public bool FreeRoam { get; init; }
     public string? DataDir { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
@@ -31,6 +32,7 @@ public sealed record Options
         "  --scene NAME       start in the scene NAME instead of the launch scene",
         $"  --level N          play level N (0-{HighestLevel}); stored as the current level first",
         $"  --vehicle K        select vehicle K (0-{HighestVehicle})",
+        "  --free-roam        the level scene in its free-roam set-up: walk, ride the bike, take the car",
         "  --data-dir DIR     keep saves and the log in DIR",
         "  --frames N         run N frames, then exit",
         "  --screenshot FILE  with --frames: save the last frame to FILE (exit 3 if it is blank)",
@@ -72,7 +74,7 @@ public sealed record Options
                 problems.Add($"{a} given more than once");
             }
 
-            if (a is "--headless" or "--bench" or "--verbose" or "--ads-debug" or "--no-vsync" or "--help")
+            if (a is "--headless" or "--bench" or "--verbose" or "--ads-debug" or "--no-vsync" or "--free-roam" or "--help")
             {
                 o = a switch
                 {
@@ -81,6 +83,7 @@ public sealed record Options
                     "--verbose" => o with { Verbose = true },
                     "--ads-debug" => o with { AdsDebug = true },
                     "--no-vsync" => o with { NoVsync = true },
+                    "--free-roam" => o with { FreeRoam = true },
                     _ => o with { Help = true },
                 };
                 continue;
@@ -159,7 +162,7 @@ public sealed record Options
 
     private static bool IsKnown(string a) => a is "--scene" or "--level" or "--vehicle" or "--data-dir"
         or "--frames" or "--screenshot" or "--play" or "--trace" or "--headless" or "--bench" or "--verbose" or "--ads-debug"
-        or "--no-vsync" or "--promo-feed" or "--help";
+        or "--no-vsync" or "--promo-feed" or "--free-roam" or "--help";
 
     private static bool TryNumber(string text, int min, int max, out int value) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;

@@ -93,8 +93,16 @@ public class GameManager : Behaviour
     public bool decreasetime;
     public bool failer;
     public bool levelup;
+    /// <summary>
+    /// Which controls pause hides and resume restores: the car's, the bike's, or with neither the on-foot
+    /// controls. A level keeps the scene's values; in free roam they follow what the player is in now
+    /// (<see cref="bikecontrol"/> and the free-roam controller set them).
+    /// </summary>
     public bool enteredcar;
     public bool enteredbike;
+
+    /// <summary>The free-roam set-up: no level row applies (no clock, target or briefing); its own controller starts the play.</summary>
+    public bool freeroam;
     public int level;
     public int scoretowin;
     public int ScoreObtained;
@@ -193,6 +201,11 @@ public class GameManager : Behaviour
         Timebar.SetActive(false);
 
         audio = GetComponent<AudioSource>();
+
+        if (freeroam)
+        {
+            return;
+        }
 
         level = Runtime.Store.GetInt(SavedKeys.Level);
 
@@ -475,6 +488,10 @@ public class GameManager : Behaviour
 
     private string SuccessMessage()
     {
+        if (freeroam)
+        {
+            return "You rode the bike through the finish arch!\nFree roam adds nothing to your score.\nNEXT takes you back to the main menu.";
+        }
         var c = CultureInfo.InvariantCulture;
         int total = Runtime.Store.GetInt(SavedKeys.TotalScore);
         string after = Lvl == LastLevel
@@ -497,7 +514,8 @@ public class GameManager : Behaviour
         Allads.instance?.AdmobBannerHide();
         failedcount = 0;
         Debug.Log(gameplay.count.ToString(CultureInfo.InvariantCulture));
-        if (Lvl != LastLevel)
+        // A finished free roam is no level won: back to the menu, progress as it was.
+        if (Lvl != LastLevel && !freeroam)
         {
             GetComponent<CLProgress>()!.updateLevel(SavedKeys.Level, Lvl);
             Runtime.Scenes.LoadScene(LevelSelectScene);
@@ -646,8 +664,13 @@ public class GameManager : Behaviour
         LvlInfo_PopUp.GameObject.SetActive(false);
         Pause_PopUp.GameObject.SetActive(false);
         Pause_button.GameObject.SetActive(true);
-        Info_button.GameObject.SetActive(true);
-        ShoWGui();
+        // Free roam has no briefing to reopen.
+        Info_button.GameObject.SetActive(!freeroam);
+        // On foot or on the bike there is no driving HUD to bring back.
+        if (enteredcar)
+        {
+            ShoWGui();
+        }
         Time.TimeScale = 1f;
     }
 
@@ -676,6 +699,8 @@ public class GameManager : Behaviour
     /// <summary>The enter-bike button: the bike's controls replace the car.</summary>
     public void bikecontrol()
     {
+        enteredcar = false;
+        enteredbike = true;
         BikeCanvas.Enabled = true;
         Player[gameplay.count].SetActive(false);
         EnterBike.SetActive(false);

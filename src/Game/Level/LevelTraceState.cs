@@ -42,8 +42,7 @@ public sealed class LevelTraceState : ITraceState
             // Degrees off upright: 0 on its wheels, 180 on its roof.
             float up = Math.Clamp(controlled.Transform.Up.Y, -1f, 1f);
             fields.Add("tilt", MathF.Round(MathF.Acos(up) * 180f / MathF.PI, 1));
-            var body = controlled.GetComponent<Rigidbody>();
-            fields.Add("speed", body is null ? 0 : body.Velocity.Length());
+            fields.Add("speed", SpeedOf(controlled));
         }
         if (gm.GetComponent<ScoreUpdate>() is { } score)
         {
@@ -58,14 +57,25 @@ public sealed class LevelTraceState : ITraceState
     }
 
     /// <summary>
-    /// What the player controls now and the object that moves: the vehicle as a car, a flyer or between the two
-    /// (the transformation controller knows which); the walker and the bike answer here when they come.
+    /// What the player controls now and the object that moves (the level controller's <c>Player[count]</c>): in
+    /// free roam the walker or the bike, as the free-roam controller says; else the vehicle as a car, a flyer or
+    /// between the two, as the transformation controller says.
     /// </summary>
     internal static (PlayerMode Mode, GameObject? Moving) Controlled(GameManager gm, GameObject? vehicle)
     {
+        if (gm.GetComponent<FreeRoam>() is { Mode: PlayerMode.OnFoot or PlayerMode.Bike } roam)
+        {
+            return (roam.Mode, vehicle);
+        }
         var mode = gm.GetComponent<Player.transformation>()?.Mode ?? PlayerMode.Car;
         return (mode, vehicle);
     }
+
+    /// <summary>Metres a second: a rigid body's velocity, a walker's last move.</summary>
+    private static double SpeedOf(GameObject moving) =>
+        moving.GetComponent<Rigidbody>() is { } body ? body.Velocity.Length()
+        : moving.GetComponent<CharacterMover>() is { } walker ? walker.Velocity.Length()
+        : 0;
 
     public static string NameOf(PlayerMode mode) => mode switch
     {

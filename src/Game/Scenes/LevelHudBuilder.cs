@@ -173,10 +173,10 @@ public static partial class LevelHudBuilder
         gm.fly = fly.GameObject;
 
         // Enter car (EnterCar) and ride bike.
-        gm.EnterCar = ActionLook(layer, "EnterCar", "ENTER CAR", null,
+        gm.EnterCar = ActionLook(layer, "EnterCar", "ENTER CAR", "E",
             UiAnchor.Bottom, new Vector2(-130, -170), new Vector2(240, 64)).GameObject;
         gm.EnterCar.SetActive(false);
-        gm.EnterBike = ActionButton(layer, "EnterBike", "RIDE BIKE", null,
+        gm.EnterBike = ActionButton(layer, "EnterBike", "RIDE BIKE", "E",
             UiAnchor.Bottom, new Vector2(130, -170), new Vector2(240, 64), gm, nameof(GameManager.bikecontrol)).GameObject;
         gm.EnterBike.SetActive(false);
 

@@ -31,7 +31,8 @@ public static class MainSceneBuilder
 
     public static IEnumerable<float> Build(Scene scene)
     {
-        var (gm, tutorial) = BuildController(scene);
+        bool freeRoam = FreeRoam.Requested;
+        var (gm, tutorial) = BuildController(scene, freeRoam);
         var rng = new Random(4242);
         BuildEnvironment(scene);
         yield return 0.05f;
@@ -62,18 +63,30 @@ public static class MainSceneBuilder
         var drives = BuildVehicles(scene, gm);
         yield return 0.75f;
 
-        BuildLevels(scene, gm);
+        var roam = gm.GetComponent<FreeRoam>();
+        if (roam is not null)
+        {
+            FreeRoamBuilder.BuildWorld(scene, gm, roam);
+        }
+        else
+        {
+            BuildLevels(scene, gm);
+        }
         yield return 0.9f;
 
         BuildCamera(scene, gm);
         LevelHudBuilder.Build(scene, gm, tutorial, drives);
-        AddMissionTriggers(gm);
+        AddMissionTriggers(gm, drives);
+        if (roam is not null)
+        {
+            FreeRoamBuilder.BuildHud(gm, roam);
+        }
         // The controller starts after the world it takes over, as the last object of the scene.
         gm.Transform.SetAsLastSibling();
         yield return 1f;
     }
 
-    private static (GameManager Gm, Tutorials Tutorial) BuildController(Scene scene)
+    private static (GameManager Gm, Tutorials Tutorial) BuildController(Scene scene, bool freeRoam)
     {
         // The level's first request goes out when the controller starts, so the facade must already exist;
         // while no earlier scene carries it, the level makes one (a duplicate removes itself at once).
@@ -87,11 +100,17 @@ public static class MainSceneBuilder
         var tutorial = holder.AddComponent<Tutorials>();
         holder.AddComponent<watchvideo>();
         holder.AddComponent<CLProgress>();
+        holder.AddComponent<fastrun>();
         tutorial.gm = gm;
         gm.Leveltext = MissionTexts.Copy();
-        // The player starts every level in a car.
-        gm.enteredcar = true;
+        // The player starts every level in a car; free roam starts on foot.
+        gm.enteredcar = !freeRoam;
         gm.enteredbike = false;
+        gm.freeroam = freeRoam;
+        if (freeRoam)
+        {
+            holder.AddComponent<FreeRoam>();
+        }
         return (gm, tutorial);
     }
 
@@ -156,11 +175,12 @@ public static class MainSceneBuilder
     }
 
     /// <summary>Each vehicle reacts to the mission objects it touches and opens the instruction panels the HUD holds.</summary>
-    private static void AddMissionTriggers(GameManager gm)
+    /// <summary>The mission triggers ride on the vehicles (in free roam too, where the level controller's list holds the divers).</summary>
+    private static void AddMissionTriggers(GameManager gm, DriveController[] vehicles)
     {
-        for (int i = 0; i < gm.Player.Length; i++)
+        for (int i = 0; i < vehicles.Length; i++)
         {
-            var triggers = gm.Player[i].AddComponent<PlayerController>();
+            var triggers = vehicles[i].GameObject.AddComponent<PlayerController>();
             triggers.Arrow = gm.pl_arrow[i];
             triggers.flyinstuction = gm.FlyInstr;
             triggers.raceinstr = gm.raceintr;
@@ -182,6 +202,8 @@ public static class MainSceneBuilder
         chase.height = 2.5f;
         chase.Angle = 12f;
         chase.lineOfSightMask = WorldLayers.CityMask;
+        cam.AddComponent<CameraMotionBlur>().Enabled = false;
+        gm.GetComponent<fastrun>()!.camra = cam;
         var orbit = cam.AddComponent<rotatearound>();
         orbit.axis = Vector3.UnitY;
         orbit.angle = 0.4f;

@@ -15,6 +15,9 @@ public static class WorldLayers
 
     public const int CityMask = 1 << City;
 
+    /// <summary>What a walker bumps into: the city, props and the vehicles, never the mission triggers.</summary>
+    public const int WalkMask = (1 << City) | (1 << Default) | (1 << Vehicles);
+
     /// <summary>What a wheel stands on: the city and the default layer, never the vehicles or mission triggers.</summary>
     public const int GroundMask = (1 << City) | (1 << Default);
 }
