@@ -70,7 +70,7 @@ public class OptionsTests
     {
         string[] all =
         [
-            "--scene", "--level", "--vehicle", "--data-dir", "--frames", "--screenshot", "--play", "--trace", "--headless", "--bench",
+            "--scene", "--level", "--vehicle", "--free-roam", "--data-dir", "--frames", "--screenshot", "--play", "--trace", "--headless", "--bench",
             "--verbose", "--ads-debug", "--no-vsync", "--promo-feed", "--help",
         ];
         foreach (string option in all)

@@ -32,6 +32,7 @@ public sealed class FreeRoam : Behaviour
 
     private GameManager _gm = null!;
     private fastrun? _fast;
+    private transformation? _wings;
     private GameObject _walker = null!;
     private VehicleSeat? _seat;
     private bool _sprintHeld;
@@ -76,6 +77,7 @@ public sealed class FreeRoam : Behaviour
     {
         _gm = GetComponent<GameManager>()!;
         _fast = GetComponent<fastrun>();
+        _wings = GetComponent<transformation>();
         int vehicle = gameplay.count;
         _walker = _gm.Player[vehicle];
         if (StartPoint is { } start)
@@ -101,6 +103,11 @@ public sealed class FreeRoam : Behaviour
             if (i == vehicle && CarSpot is { } spot)
             {
                 car.Transform.SetPositionAndRotation(spot.Position, spot.Rotation);
+            }
+            if (i == vehicle && _wings is not null)
+            {
+                // The car is what turns into the flyer, whoever the player is at the start.
+                _wings.car = car.GameObject;
             }
             car.Park();
         }
@@ -144,6 +151,7 @@ public sealed class FreeRoam : Behaviour
         _gm.enteredbike = false;
         _gm.ControlCanvas.Enabled = true;
         _gm.CarControlType_button.GameObject.SetActive(true);
+        _gm.fly.SetActive(true);
         Board(Cars[gameplay.count]);
     }
 
@@ -159,6 +167,7 @@ public sealed class FreeRoam : Behaviour
         _gm.ControlCanvas.Enabled = false;
         _gm.BikeCanvas.Enabled = false;
         _gm.CarControlType_button.GameObject.SetActive(false);
+        _gm.fly.SetActive(false);
         _gm.enteredcar = false;
         _gm.enteredbike = false;
         var exit = seat.ExitPoint(ExitClearance, WorldLayers.WalkMask);
@@ -169,7 +178,7 @@ public sealed class FreeRoam : Behaviour
     }
 
     /// <summary>In the car only while it drives (not in the air, not while the wings move); off the bike always.</summary>
-    private bool CanStepOut => _seat == Bike || _gm.checkcontrol;
+    private bool CanStepOut => _seat == Bike || (_wings?.Mode ?? PlayerMode.Car) == PlayerMode.Car;
 
     private void OnFoot()
     {

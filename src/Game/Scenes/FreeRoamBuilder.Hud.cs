@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimvector.Engine;
+using Glimvector.Engine.Audio;
 using Glimvector.Engine.UI;
 using Glimvector.Game.Level;
 using Glimvector.Game.Packages;
@@ -65,5 +66,15 @@ internal static partial class FreeRoamBuilder
         roam.StepOutButton = stepOut.GameObject;
 
         roam.ScorePanel = gm.MainCanvas.Transform.Find("ScorePanel")?.GameObject;
+
+        // The flight panel's rotor sound is the cars' in the air, as in a level.
+        var rotor = gm.CFPP.GetComponent<AudioSource>();
+        foreach (var car in roam.Cars)
+        {
+            if (car.GetComponent<HelicopterController>() is { } heli)
+            {
+                heli.HelicopterSound = rotor;
+            }
+        }
     }
 }
