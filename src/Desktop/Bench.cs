@@ -55,6 +55,12 @@ internal static class Bench
             Print($"handling.{name}.circle_at_10", h.CircleAt10, "m");
             Print($"handling.{name}.circle_at_top", h.CircleAtTop, "m");
         }
+
+        var roam = LevelBench.Run(GameSetup.FreeRoamRun);
+        Print("scene.build.MainScene.freeroam", roam.BuildMs, "ms");
+        Print("sim.freeroam.frame.median", roam.MedianMs, "ms");
+        Print("sim.freeroam.frame.p99", roam.P99Ms, "ms");
+        Print("sim.freeroam.alloc", roam.BytesPerFrame, "bytes/frame");
         return ExitCodes.Ok;
     }
 

@@ -57,6 +57,27 @@ public static class GameSetup
     };
 
     /// <summary>
+    /// Free roam for a returning player: the walk/run toggle pressed standing (running), the stick pushed
+    /// forward up the middle road, then the fast run held with the stick turned, so the diver sprints in
+    /// circles, the camera blurred and the trail out, through the measured frames.
+    /// </summary>
+    public static BenchScenario FreeRoamRun { get; } = new()
+    {
+        Scene = GameScenes.MainScene,
+        Prepare = static store =>
+        {
+            ReturningPlayer(store);
+            GameOptions.ChooseFreeRoam();
+        },
+        Script = BenchScenario.ScriptOf("free roam", """
+            0.5 click RunToggle
+            1   down Up
+            6   down S
+            6   down Right
+            """),
+    };
+
+    /// <summary>
     /// The same level with START pressed, the camera flown through the city: down the middle road at street
     /// height, east and north along the roads, up over the rooftops, and back down to a street on the far side.
     /// </summary>
@@ -97,6 +118,7 @@ public static class GameSetup
     private static void ReturningPlayer(IPersistedStore store)
     {
         store.SetInt(SavedKeys.Tutorial, 0);
+        FreeRoam.Requested = false;
         store.SetInt(SavedKeys.Level, 0);
         GameOptions.SelectVehicle(0);
     }

@@ -1,5 +1,6 @@
 using Glimvector.Engine;
 using Glimvector.Engine.UI;
+using Glimvector.Game.Scenes;
 
 namespace Glimvector.Game.Tests.Scenes;
 
@@ -11,9 +12,14 @@ public class SceneButtonTests
         var names = GameHost.Create().Runtime.Scenes.Names.ToList();
         Assert.NotEmpty(names);
         var faults = new List<string>();
-        foreach (string name in names)
+        // Every scene, and the level scene once more in its free-roam set-up.
+        foreach (var (name, freeRoam) in names.Select(n => (n, false)).Append((GameScenes.MainScene, true)))
         {
             var host = GameHost.Create();
+            if (freeRoam)
+            {
+                GameOptions.ChooseFreeRoam();
+            }
             host.Load(name);
             var buttons = new List<Button>();
             foreach (var scene in host.Runtime.Scenes.AllScenes())
@@ -27,7 +33,7 @@ public class SceneButtonTests
             {
                 if (Fault(button) is { } fault)
                 {
-                    faults.Add($"{button.GameObject.Path} {fault}");
+                    faults.Add($"{button.GameObject.Path}{(freeRoam ? " (free roam)" : "")} {fault}");
                 }
             }
         }
