@@ -33,7 +33,9 @@ public sealed class LevelTraceState : ITraceState
         }
         var vehicle = (uint)gameplay.count < (uint)gm.Player.Length ? gm.Player[gameplay.count] : null;
         var (mode, controlled) = Controlled(gm, vehicle);
-        fields.Add("level", gm.level);
+        // Free roam is no level: no index, target or clock to tell.
+        bool inLevel = !gm.freeroam;
+        fields.Add("level", inLevel ? gm.level : TraceValue.Null);
         fields.Add("vehicle", vehicle?.Name);
         fields.Add("mode", NameOf(mode));
         if (controlled is not null)
@@ -44,7 +46,7 @@ public sealed class LevelTraceState : ITraceState
             fields.Add("tilt", MathF.Round(MathF.Acos(up) * 180f / MathF.PI, 1));
             fields.Add("speed", SpeedOf(controlled));
         }
-        if (gm.GetComponent<ScoreUpdate>() is { } score)
+        if (inLevel && gm.GetComponent<ScoreUpdate>() is { } score)
         {
             fields.Add("score", score.scoregot);
         }
@@ -52,8 +54,8 @@ public sealed class LevelTraceState : ITraceState
         {
             fields.Add("score", TraceValue.Null);
         }
-        fields.Add("target", gm.scoretowin);
-        fields.Add("timeleft", gm.timeleft);
+        fields.Add("target", inLevel ? gm.scoretowin : TraceValue.Null);
+        fields.Add("timeleft", inLevel ? gm.timeleft : TraceValue.Null);
     }
 
     /// <summary>

@@ -14,6 +14,7 @@ internal static partial class FreeRoamBuilder
 {
     private const float Margin = 20f;
     private const float StickSize = 230f;
+    private static readonly Vector2 ActionSize = new(240, 64);
 
     /// <summary>
     /// The free-roam HUD on top of the level's: the on-foot controls (the stick, the walk/run toggle and the
@@ -56,11 +57,15 @@ internal static partial class FreeRoamBuilder
             diver.GetComponent<JoystickEvent>()!.stick = stick;
         }
 
-        // Pressed, the enter buttons get the player in through the free-roam controller.
+        // Getting in and out has the top left corner, which free roam's missing score leaves free, clear of the
+        // walker and the vehicle in the middle of the view. Pressed, the enter buttons act through the
+        // free-roam controller.
+        UiRect.Of(gm.EnterCar).Place(UiAnchor.TopLeft, new Vector2(Margin, Margin), ActionSize);
         Bind(gm.EnterCar.GetComponent<Image>()!, roam, nameof(FreeRoam.GetInCar));
+        UiRect.Of(gm.EnterBike).Place(UiAnchor.TopLeft, new Vector2(Margin, Margin + ActionSize.Y + 10), ActionSize);
         gm.EnterBike.GetComponent<Button>()!.Bind(roam, nameof(FreeRoam.RideBike));
 
-        var stepOut = ActionButton(layer, "StepOut", "STEP OUT", "F", UiAnchor.Bottom, new Vector2(0, -170), new Vector2(240, 64),
+        var stepOut = ActionButton(layer, "StepOut", "STEP OUT", "F", UiAnchor.TopLeft, new Vector2(Margin, Margin), ActionSize,
             roam, nameof(FreeRoam.StepOut), primary: false);
         stepOut.GameObject.SetActive(false);
         roam.StepOutButton = stepOut.GameObject;

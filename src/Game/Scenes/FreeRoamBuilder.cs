@@ -123,6 +123,14 @@ internal static partial class FreeRoamBuilder
 
         root.AddComponent<JoystickEvent>();
         root.AddComponent<WaterContact>();
+        // C looks at the diver from the side, then from ahead, then back to the chase.
+        var views = root.AddComponent<camswitch>();
+        var chest = new Vector3(0, 1.2f, 0);
+        views.cameraSwitchView =
+        [
+            VehicleFactory.View(scene, root.Transform, "View 1", new Vector3(3.2f, 1.5f, 1.2f), chest),
+            VehicleFactory.View(scene, root.Transform, "View 2", new Vector3(-1.2f, 1.7f, 3.6f), chest),
+        ];
 
         var trail = scene.Create(TrailName, root.Transform, active: false);
         trail.Transform.LocalPosition = new Vector3(0, 1.05f, -0.25f);

@@ -251,7 +251,7 @@ internal static class VehicleFactory
         return (wings, main.Transform, tail.Transform);
     }
 
-    private static Transform View(Scene scene, Transform parent, string name, Vector3 at, Vector3 lookAt)
+    internal static Transform View(Scene scene, Transform parent, string name, Vector3 at, Vector3 lookAt)
     {
         var go = scene.Create(name, parent);
         go.Layer = WorldLayers.Vehicles;
