@@ -18,8 +18,8 @@ namespace Glimvector.Game.Level;
 /// player is now: the diver on foot, the bike or the car once in it, so everything that follows the player's
 /// vehicle follows the player; its <c>enteredcar</c> and <c>enteredbike</c> follow too, so pause and resume
 /// bring back the controls of what the player is in. E takes the vehicle the shown enter button offers, F
-/// steps out beside it (in the car only on the ground); the pad's X does both. On foot the pad's right bumper
-/// is the fast-run control and its left bumper the walk/run toggle.
+/// steps out beside it (in the car only on the ground); the pad's left bumper does both. On foot the pad's
+/// right bumper is the fast-run control and X the walk/run toggle (in a car X is the handbrake).
 /// </summary>
 public sealed class FreeRoam : Behaviour
 {
@@ -210,7 +210,7 @@ public sealed class FreeRoam : Behaviour
         bool play = InPlay;
         if (_seat is null)
         {
-            bool enter = input.GetKeyDown(Key.E) || input.GetPadButtonDown(PadButton.X);
+            bool enter = input.GetKeyDown(Key.E) || input.GetPadButtonDown(PadButton.LeftBumper);
             if (enter && play && _gm.EnterBike.ActiveInHierarchy)
             {
                 RideBike();
@@ -222,13 +222,13 @@ public sealed class FreeRoam : Behaviour
             else
             {
                 PollSprint(input, play);
-                if (play && input.GetPadButtonDown(PadButton.LeftBumper))
+                if (play && input.GetPadButtonDown(PadButton.X))
                 {
                     WalkRun();
                 }
             }
         }
-        else if (play && (input.GetKeyDown(Key.F) || input.GetPadButtonDown(PadButton.X)))
+        else if (play && (input.GetKeyDown(Key.F) || input.GetPadButtonDown(PadButton.LeftBumper)))
         {
             StepOut();
         }
