@@ -80,7 +80,7 @@ public sealed class TrailEffect : Behaviour
             _ages[i] += dt;
         }
         var at = Transform.Position;
-        if (Vector3.DistanceSquared(at, _points[_newest]) >= Spacing * Spacing || _ages[_newest] >= Lifetime)
+        if (Vector3.DistanceSquared(at, _points[_newest]) >= Spacing * Spacing)
         {
             _newest = (_newest + n - 1) % n;
             _points[_newest] = at;

@@ -116,4 +116,72 @@ public class OnFootTests
         s.Host.Frame();
         Assert.False(s.Animator.GetBool("run"));
     }
+
+    /// <summary>The stick answers the mouse dragged from its ring (past the ring too), the arrow keys and the pad's left stick.</summary>
+    [Theory]
+    [InlineData("mouse")]
+    [InlineData("keys")]
+    [InlineData("pad")]
+    public void The_stick_is_pushed_by_the_mouse_the_arrow_keys_or_the_pad(string by)
+    {
+        var s = FreeRoamScene.Start();
+        s.Host.Frame();
+        var ring = Engine.UI.UiRect.Of(s.Stick.GameObject).ScreenRect;
+        Assert.True(ring.Width > 100, $"ring {ring}");
+        var from = s.Walker.Transform.Position;
+        switch (by)
+        {
+            case "mouse":
+                s.Input.ReportPointer(ring.Center, true);
+                s.Host.Frame();
+                // Dragged well above the ring: full forward, the knob at the rim.
+                s.Input.ReportPointer(ring.Center - new Vector2(0, ring.Height * 1.5f), true);
+                break;
+            case "keys":
+                s.Input.ReportKey(Key.UpArrow, true);
+                break;
+            default:
+                s.Input.ReportGamepad(new Vector2(0, 1), 0, 0);
+                break;
+        }
+        s.Host.RunSeconds(1f);
+        Assert.Equal(1f, s.Stick.Axis.Y, 3);
+        Assert.True(s.Animator.GetBool("run"));
+        Assert.Equal(Glimvector.Game.Content.FigureModel.Walk, s.Animator.CurrentState);
+        Assert.True(s.Walker.Transform.Position.Z - from.Z > 1.2f);
+        if (by == "mouse")
+        {
+            Assert.Equal(-s.Stick.KnobTravel, s.Stick.Knob!.AnchoredPosition.Y, 2);
+            s.Input.ReportPointer(ring.Center, false);
+        }
+        s.Input.ReportKey(Key.UpArrow, false);
+        s.Input.ReportGamepad(Vector2.Zero, 0, 0);
+        s.Host.Frame();
+        Assert.Equal(Vector2.Zero, s.Stick.Axis);
+        Assert.False(s.Animator.GetBool("run"));
+    }
+
+    [Fact]
+    public void The_trail_lies_behind_the_sprinting_diver_and_dies_away_when_it_stops()
+    {
+        var s = FreeRoamScene.Start();
+        s.Character.Run();
+        s.Input.ReportKey(Key.UpArrow, true);
+        s.Host.Frame();
+        s.Input.ReportKey(Key.Return, true);
+        s.Host.RunSeconds(1f);
+        var trail = s.Walker.Transform.Find(FreeRoamBuilder.TrailName)!.GameObject.GetComponent<TrailEffect>()!;
+        Assert.True(trail.IsEffective);
+        Assert.True(trail.Visible >= 8, $"{trail.Visible} points show");
+        // Every point laid lies behind the diver, along the road it came up.
+        var glows = new List<Engine.Rendering.Billboard>();
+        trail.GameObject.GetComponentsInChildren(glows);
+        Assert.All(glows, g => Assert.True(g.Transform.Position.Z <= s.Walker.Transform.Position.Z + 0.01f));
+
+        // Let go of the stick and the sprint stays on (as the fast run does), but a trail that stops laying points fades out.
+        s.Input.ReportKey(Key.UpArrow, false);
+        s.Host.RunSeconds(1f);
+        Assert.True(trail.IsEffective);
+        Assert.Equal(0, trail.Visible);
+    }
 }
