@@ -57,7 +57,6 @@ internal static class Bench
         }
 
         var roam = LevelBench.Run(GameSetup.FreeRoamRun);
-        Print("scene.build.MainScene.freeroam", roam.BuildMs, "ms");
         Print("sim.freeroam.frame.median", roam.MedianMs, "ms");
         Print("sim.freeroam.frame.p99", roam.P99Ms, "ms");
         Print("sim.freeroam.alloc", roam.BytesPerFrame, "bytes/frame");

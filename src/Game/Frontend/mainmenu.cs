@@ -11,7 +11,7 @@ namespace Glimvector.Game.Frontend;
 #pragma warning disable CS8981 // The game's given class name is all lower case.
 
 /// <summary>
-/// The main menu: Play to the garage, the exit confirmation (also on the back key), the progress reset with its
+/// The main menu: Play to the garage, Free roam through the loading screen into the city, the exit confirmation (also on the back key), the progress reset with its
 /// confirmation, and the store links. While a confirmation is up the main screen takes no presses.
 /// </summary>
 public sealed class mainmenu : Behaviour
@@ -29,6 +29,8 @@ public sealed class mainmenu : Behaviour
 
     protected override void Start()
     {
+        // Back in the menu, the next level scene is a level again unless FREE ROAM is chosen.
+        Level.FreeRoam.Requested = false;
         maincanvas.Enabled = true;
         Time.TimeScale = 1f;
         Play.SetActive(false);
@@ -57,6 +59,14 @@ public sealed class mainmenu : Behaviour
     {
         Click();
         Runtime.Scenes.LoadScene(GameScenes.Garage);
+    }
+
+    /// <summary>FREE ROAM: the city without a mission, through the loading screen as a level goes.</summary>
+    public void freeroam()
+    {
+        Click();
+        Level.FreeRoam.Requested = true;
+        Runtime.Scenes.LoadScene(GameScenes.Loading);
     }
 
     public void ExitScreen()

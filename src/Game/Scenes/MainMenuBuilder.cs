@@ -82,15 +82,16 @@ public static class MainMenuBuilder
         TextAt(t, "Name", "GLIMVECTOR", 78, Gold, TextAnchor.MiddleLeft, UiAnchor.TopLeft, new Vector2(64, 70), new Vector2(700, 100), bold: true);
         TextAt(t, "Tagline", "Stunts in the drowned city", 28, TextLight, TextAnchor.MiddleLeft, UiAnchor.TopLeft, new Vector2(68, 160), new Vector2(700, 40));
 
-        var column = Placed(t, "Buttons", UiAnchor.TopLeft, new Vector2(64, 236), new Vector2(400, 380)).Transform;
+        var column = Placed(t, "Buttons", UiAnchor.TopLeft, new Vector2(64, 236), new Vector2(400, 422)).Transform;
         var size = new Vector2(400, 62);
         var play = ActionButton(column, "Play", "PLAY", "Enter", UiAnchor.Top, new Vector2(0, 0), new Vector2(400, 76), menu, nameof(mainmenu.PlayLevel));
         menu.Play = play.GameObject;
-        // FREE ROAM, SETTINGS and SHARE join this column when their screens exist; fb, twitter and yt keep their handlers without buttons.
-        ActionButton(column, "RateUs", "RATE US", null, UiAnchor.Top, new Vector2(0, 92), size, menu, nameof(mainmenu.Rateus), primary: false);
-        ActionButton(column, "MoreGames", "MORE GAMES", null, UiAnchor.Top, new Vector2(0, 166), size, menu, nameof(mainmenu.more), primary: false);
-        ActionButton(column, "ResetProgress", "RESET PROGRESS", null, UiAnchor.Top, new Vector2(0, 240), size, reset, nameof(ResetPrompt.Open), primary: false);
-        ActionButton(column, "Exit", "EXIT", "Esc", UiAnchor.Top, new Vector2(0, 314), size, menu, nameof(mainmenu.ExitScreen), primary: false);
+        // SETTINGS and SHARE join this column when their screens exist; fb, twitter and yt keep their handlers without buttons.
+        ActionButton(column, "FreeRoam", "FREE ROAM", null, UiAnchor.Top, new Vector2(0, 88), size, menu, nameof(mainmenu.freeroam), primary: false);
+        ActionButton(column, "RateUs", "RATE US", null, UiAnchor.Top, new Vector2(0, 156), size, menu, nameof(mainmenu.Rateus), primary: false);
+        ActionButton(column, "MoreGames", "MORE GAMES", null, UiAnchor.Top, new Vector2(0, 224), size, menu, nameof(mainmenu.more), primary: false);
+        ActionButton(column, "ResetProgress", "RESET PROGRESS", null, UiAnchor.Top, new Vector2(0, 292), size, reset, nameof(ResetPrompt.Open), primary: false);
+        ActionButton(column, "Exit", "EXIT", "Esc", UiAnchor.Top, new Vector2(0, 360), size, menu, nameof(mainmenu.ExitScreen), primary: false);
 
         TextAt(t, "Keys", "Arrows or Tab move   Enter chooses   Esc exits   F5 full screen", 20, TextSoft, TextAnchor.MiddleLeft,
             UiAnchor.BottomLeft, new Vector2(64, -36), new Vector2(900, 30));
