@@ -87,7 +87,7 @@ public sealed class FreeRoam : Behaviour
         _walker.SetActive(true);
         if (_fast is not null)
         {
-            _fast.trail = _walker.Transform.Find(FreeRoamBuilder.TrailName)?.GameObject;
+            _fast.trail = _walker.GetComponent<carenter>()?.Trail;
         }
         if (Stick is { } stick)
         {

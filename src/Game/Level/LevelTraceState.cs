@@ -1,4 +1,5 @@
 using Glimvector.Engine;
+using Glimvector.Engine.Animation;
 using Glimvector.Engine.Diagnostics;
 using Glimvector.Engine.Physics;
 using Glimvector.Game.Frontend;
@@ -45,6 +46,12 @@ public sealed class LevelTraceState : ITraceState
             float up = Math.Clamp(controlled.Transform.Up.Y, -1f, 1f);
             fields.Add("tilt", MathF.Round(MathF.Acos(up) * 180f / MathF.PI, 1));
             fields.Add("speed", SpeedOf(controlled));
+            if (mode == PlayerMode.OnFoot && controlled.GetComponent<Animator>() is { } walker)
+            {
+                // On foot: the animator's "run" (the stick is pushed) and the gait it plays.
+                fields.Add("run", walker.GetBool("run"));
+                fields.Add("gait", walker.CurrentState);
+            }
         }
         if (inLevel && gm.GetComponent<ScoreUpdate>() is { } score)
         {

@@ -71,8 +71,7 @@ public sealed class fastrun : Behaviour
     private static bool Running(GameObject? character) =>
         character?.GetComponent<Animator>() is { } animator && animator.GetBool("run") && character.GetComponent<JoystickEvent>() is not null;
 
-    // The character's own trail until its door watcher carries one.
-    private GameObject? TrailOf(GameObject character) => trail;
+    private static GameObject? TrailOf(GameObject character) => character.GetComponent<carenter>()?.Trail;
 
     private void Blur(bool on)
     {

@@ -93,6 +93,9 @@ internal static partial class FreeRoamBuilder
         Trigger(door, new Vector3(1.5f, 2f, 2.4f), new Vector3(0, 1f, 0));
         seat.Door = door;
         seat.Arrow = Marker(scene, car.Transform, new Vector3(-(halfWidth + 0.1f), model.ColliderCenter.Y + model.ColliderSize.Y * 0.5f + 1.2f, 0.3f));
+        var prepare = ride.AddComponent<CarController>();
+        prepare.Arrow = seat.Arrow;
+        prepare.Collider = door;
         return seat;
     }
 
@@ -137,9 +140,11 @@ internal static partial class FreeRoamBuilder
         var glows = new Billboard[TrailGlows];
         for (int i = 0; i < glows.Length; i++)
         {
-            glows[i] = Glow(scene, trail.Transform, Vector3.Zero, Palette.BeaconCyan.WithAlpha(0.8f), 0.9f);
+            glows[i] = Glow(scene, trail.Transform, Vector3.Zero, Palette.BeaconCyan.WithAlpha(0.45f), 0.75f);
         }
         trail.AddComponent<TrailEffect>().UseGlows(glows);
+        // At a car door or the bike it offers the way in; the fast run shows and hides its trail.
+        root.AddComponent<carenter>().Trail = trail;
         return root;
     }
 
@@ -283,6 +288,10 @@ internal static partial class FreeRoamBuilder
         seat.Riders = riders;
         seat.Door = door;
         seat.Arrow = Marker(scene, bike.Transform, new Vector3(0, 2.2f, 0));
+        var prepare = ride.AddComponent<Bikecontroller>();
+        prepare.Rider = riders;
+        prepare.Arrow = seat.Arrow;
+        prepare.Collider = door;
         seat.CameraDistance = 5.4f;
         seat.CameraHeight = 2.1f;
         seat.ExitReach = 1.1f;
@@ -321,6 +330,7 @@ internal static partial class FreeRoamBuilder
         var look = VehicleFactory.Part(scene, arch.Transform, "Arch", Meshes.FinishArch, Materials.FinishArch, Vector3.Zero);
         look.Transform.LocalScale = new Vector3(span, 1f, 1f);
         Trigger(arch, new Vector3(CityPlan.RoadWidth - 3f, 5f, 1.5f), new Vector3(0, 2.5f, 0));
+        arch.AddComponent<FinishBike>();
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var leg = scene.Create("Arch leg", arch.Transform);

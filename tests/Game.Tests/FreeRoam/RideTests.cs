@@ -66,9 +66,9 @@ public class RideTests
         Assert.Equal(PlayerMode.Bike, Mode(s));
 
         var from = bike.Transform.Position;
-        s.Hold(Key.W, 3f);
+        s.Hold(Key.W, 2f);
         var moved = bike.Transform.Position - from;
-        Assert.True(moved.Z > 12f, $"rode {moved}");
+        Assert.True(moved.Z > 8f, $"rode {moved}");
         // Upright whatever it does.
         Assert.True(bike.Transform.Up.Y > 0.999f);
         s.Input.ReportKey(Key.D, true);

@@ -17,9 +17,13 @@ public class ScriptedPlayTests
         4   quit
         """;
 
-    internal static List<JsonElement> Play(string script, IPersistedStore store, string scene = GameScenes.MainScene)
+    /// <param name="choose">Process-wide choices made before the scene loads (the vehicle, free roam).</param>
+    /// <param name="after">Looks at the host once the script has quit.</param>
+    internal static List<JsonElement> Play(string script, IPersistedStore store, string scene = GameScenes.MainScene,
+        Action? choose = null, Action<HeadlessHost>? after = null)
     {
         var host = GameHost.Create(store);
+        choose?.Invoke();
         var stream = new MemoryStream();
         using (var trace = new TraceWriter(stream))
         {
@@ -29,6 +33,7 @@ public class ScriptedPlayTests
             host.Load(scene);
             host.Driver.Run(FrameClock.Fixed(), frames: 20_000);
         }
+        after?.Invoke(host);
         string text = Encoding.UTF8.GetString(stream.ToArray());
         return [.. text.TrimEnd('\n').Split('\n').Select(l => JsonDocument.Parse(l).RootElement.Clone())];
     }
