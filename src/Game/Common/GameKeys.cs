@@ -39,6 +39,21 @@ public static class GameKeys
     public static readonly InputAction Recover = new("recover", "Back on the road", Key.R, pad: PadButton.Select);
     public static readonly InputAction Fly = new("fly", "Fly", Key.G);
 
+    /// <summary>Out of free roam's car or off its bike (the car only on the ground).</summary>
+    public static readonly InputAction StepOut = new("step_out", "Step out", Key.F, pad: PadButton.LeftBumper);
+
+    // On foot: the stick's keys, walk/run, the fast run and getting in. The pad's left stick is the stick itself.
+    public static readonly InputAction WalkForward = new("walk_forward", "Walk forward", Key.UpArrow);
+    public static readonly InputAction WalkBack = new("walk_back", "Walk back", Key.DownArrow);
+    public static readonly InputAction WalkLeft = new("walk_left", "Turn left on foot", Key.LeftArrow);
+    public static readonly InputAction WalkRight = new("walk_right", "Turn right on foot", Key.RightArrow);
+
+    /// <summary>Held, it switches between walking and running every frame; the pad's X switches once a press.</summary>
+    public static readonly InputAction WalkRun = new("walk_run", "Walk / run", Key.A);
+
+    public static readonly InputAction Sprint = new("sprint", "Sprint (hold)", Key.S, Key.Return, PadButton.RightBumper);
+    public static readonly InputAction GetIn = new("get_in", "Get in", Key.E, pad: PadButton.LeftBumper);
+
     // Flying.
     public static readonly InputAction Climb = new("climb", "Climb", Key.Space);
     public static readonly InputAction Descend = new("descend", "Descend", Key.LeftShift);
@@ -70,13 +85,19 @@ public static class GameKeys
         [
             new(Accelerate, PlayModes.Driving), new(Brake, PlayModes.Driving), new(SteerLeft, PlayModes.Driving),
             new(SteerRight, PlayModes.Driving), new(Handbrake, PlayModes.Driving), new(Recover, PlayModes.Driving),
-            new(Fly, PlayModes.Driving),
+            new(Fly, PlayModes.Driving), new(StepOut, PlayModes.Driving),
         ]),
         new("Flying",
         [
             new(Climb, PlayModes.Flying), new(Descend, PlayModes.Flying), new(PitchForward, PlayModes.Flying),
             new(PitchBack, PlayModes.Flying), new(BankLeft, PlayModes.Flying), new(BankRight, PlayModes.Flying),
             new(TurnLeft, PlayModes.Flying), new(TurnRight, PlayModes.Flying), new(Land, PlayModes.Flying),
+        ]),
+        new("On foot",
+        [
+            new(WalkForward, PlayModes.OnFoot), new(WalkBack, PlayModes.OnFoot), new(WalkLeft, PlayModes.OnFoot),
+            new(WalkRight, PlayModes.OnFoot), new(WalkRun, PlayModes.OnFoot), new(Sprint, PlayModes.OnFoot),
+            new(GetIn, PlayModes.OnFoot),
         ]),
         new("Panels and menus",
         [
@@ -85,7 +106,7 @@ public static class GameKeys
         ]),
         new("Anywhere",
         [
-            new(Camera, PlayModes.Driving | PlayModes.Flying), new(Music, PlayModes.Everywhere),
+            new(Camera, PlayModes.InPlay), new(Music, PlayModes.Everywhere),
             new(FullScreen, PlayModes.Everywhere), new(Screenshot, PlayModes.Everywhere), new(FrameRate, PlayModes.Everywhere),
         ]),
     ];

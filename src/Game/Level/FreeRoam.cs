@@ -17,9 +17,9 @@ namespace Glimvector.Game.Level;
 /// flies) the selected car, parked near the start. The level controller's <c>Player[count]</c> is what the
 /// player is now: the diver on foot, the bike or the car once in it, so everything that follows the player's
 /// vehicle follows the player; its <c>enteredcar</c> and <c>enteredbike</c> follow too, so pause and resume
-/// bring back the controls of what the player is in. E takes the vehicle the shown enter button offers, F
-/// steps out beside it (in the car only on the ground); the pad's left bumper does both. On foot the pad's
-/// right bumper is the fast-run control and X the walk/run toggle (in a car X is the handbrake).
+/// bring back the controls of what the player is in. E (get in) takes the vehicle the shown enter button offers,
+/// F (step out) steps out beside it (in the car only on the ground); the pad's left bumper does both. On foot the
+/// pad's X toggles walk/run once a press (in a car X is the handbrake).
 /// </summary>
 public sealed class FreeRoam : Behaviour
 {
@@ -35,7 +35,6 @@ public sealed class FreeRoam : Behaviour
     private transformation? _wings;
     private GameObject _walker = null!;
     private VehicleSeat? _seat;
-    private bool _sprintHeld;
 
     static FreeRoam() => GameStatics.Add(static () => Requested = false);
 
@@ -57,9 +56,6 @@ public sealed class FreeRoam : Behaviour
 
     /// <summary>The on-screen stick that walks the character.</summary>
     public VirtualJoystick? Stick { get; set; }
-
-    /// <summary>The on-screen fast-run button, held.</summary>
-    public Button? SprintButton { get; set; }
 
     /// <summary>The on-screen button that steps out of the vehicle (F).</summary>
     public GameObject? StepOutButton { get; set; }
@@ -210,7 +206,7 @@ public sealed class FreeRoam : Behaviour
         bool play = InPlay;
         if (_seat is null)
         {
-            bool enter = input.GetKeyDown(Key.E) || input.GetPadButtonDown(PadButton.LeftBumper);
+            bool enter = input.GetActionDown(GameKeys.GetIn);
             if (enter && play && _gm.EnterBike.ActiveInHierarchy)
             {
                 RideBike();
@@ -219,16 +215,12 @@ public sealed class FreeRoam : Behaviour
             {
                 GetInCar();
             }
-            else
+            else if (play && input.GetPadButtonDown(PadButton.X))
             {
-                PollSprint(input, play);
-                if (play && input.GetPadButtonDown(PadButton.X))
-                {
-                    WalkRun();
-                }
+                WalkRun();
             }
         }
-        else if (play && (input.GetKeyDown(Key.F) || input.GetPadButtonDown(PadButton.LeftBumper)))
+        else if (play && input.GetActionDown(GameKeys.StepOut))
         {
             StepOut();
         }
@@ -240,37 +232,26 @@ public sealed class FreeRoam : Behaviour
         }
     }
 
-    /// <summary>The on-screen fast-run button and the pad's right bumper press and release both halves of the fast run.</summary>
-    private void PollSprint(InputState input, bool play)
+    /// <summary>
+    /// Getting in ends a fast run, whatever the stick did: a sprint whose stick was let go first keeps its blur
+    /// and trail on foot (the fast run ends only while moving), but they must not ride along in a vehicle.
+    /// </summary>
+    private void EndSprint()
     {
-        bool held = play && ((SprintButton is { IsPressed: true, IsEffective: true }) || input.GetPadButton(PadButton.RightBumper));
-        if (held == _sprintHeld)
+        if (_walker.GetComponent<JoystickEvent>() is not { } character)
         {
             return;
         }
-        _sprintHeld = held;
-        var character = _walker.GetComponent<JoystickEvent>();
-        if (held)
+        character.fastrun = false;
+        if (_fast?.camra?.GetComponent<CameraMotionBlur>() is { } blur)
         {
-            character?.onpress();
-            _fast?.onpress();
+            blur.Enabled = false;
         }
-        else
+        _walker.GetComponent<carenter>()?.Trail?.SetActive(false);
+        if (Stick is { Speed.Y: JoystickEvent.FastRunSpeed } stick)
         {
-            character?.onrelease();
-            _fast?.onrelease();
+            stick.Speed = new Vector2(stick.Speed.X, JoystickEvent.RunSpeed);
         }
-    }
-
-    /// <summary>A sprint held while getting on ends with it, so no blur or trail rides along.</summary>
-    private void EndSprint()
-    {
-        if (_walker.GetComponent<JoystickEvent>() is { fastrun: true } character)
-        {
-            character.onrelease();
-            _fast?.onrelease();
-        }
-        _sprintHeld = false;
     }
 
     /// <summary>Playing: no panel of the level open and the outcome still open.</summary>

@@ -3,11 +3,14 @@ using Glimvector.Engine;
 namespace Glimvector.Game.Packages;
 
 /// <summary>
-/// Leans a two-wheeler's look into its turns: the parts listed roll about the bike's length by the steering
-/// input, more with speed, easing in and out. Only the look leans; the bike's body stays upright.
+/// Leans a two-wheeler's look into its turns as a rider balances one: by the angle whose tangent is the turn's
+/// sideways pull over gravity (speed times turn rate over g), capped, easing in and out. Only the look leans; the
+/// bike's body stays upright.
 /// </summary>
 public sealed class BikeLean : Behaviour
 {
+    private const float Gravity = 9.81f;
+
     private float _lean;
 
     public DriveController? Drive { get; set; }
@@ -15,20 +18,20 @@ public sealed class BikeLean : Behaviour
     /// <summary>The parts that lean (the model, the riders).</summary>
     public Transform[] Leaning { get; set; } = [];
 
-    /// <summary>The lean at full steer and <see cref="FullLeanSpeed"/>, degrees.</summary>
-    public float MaxLean { get; set; } = 24f;
+    /// <summary>The most it leans, degrees.</summary>
+    public float MaxLean { get; set; } = 32f;
 
-    /// <summary>Speed (m/s) from which a full steer gives the full lean.</summary>
-    public float FullLeanSpeed { get; set; } = 12f;
-
-    /// <summary>The roll now, degrees about the bike's length.</summary>
+    /// <summary>The roll now, degrees about the bike's length (negative leans right).</summary>
     public float Lean => _lean;
 
     protected override void Update()
     {
-        float speed = Drive is { Enabled: true } drive ? drive.ForwardSpeed : 0f;
-        float steer = Drive is { Enabled: true, IsEngineOn: true } ? Input.GetAxis("Horizontal") : 0f;
-        float goal = -steer * MaxLean * MathX.Clamp01(MathF.Abs(speed) / FullLeanSpeed);
+        float goal = 0f;
+        if (Drive is { Enabled: true, Body: { } body } drive)
+        {
+            float pull = drive.ForwardSpeed * body.AngularVelocity.Y;
+            goal = -Math.Clamp(MathF.Atan(pull / Gravity) * MathX.Rad2Deg, -MaxLean, MaxLean);
+        }
         _lean = MathX.Lerp(_lean, goal, MathX.Clamp01(6f * Time.DeltaTime));
         var roll = MathX.Euler(0f, 0f, _lean);
         foreach (var part in Leaning)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Glimvector.Engine;
 using Glimvector.Engine.Animation;
-using Glimvector.Engine.Input;
 using Glimvector.Engine.Physics;
 using Glimvector.Engine.UI;
 using Glimvector.Game.Common;
@@ -12,8 +11,8 @@ namespace Glimvector.Game.Packages;
 public readonly record struct JoystickMove(string JoystickName, Vector2 Axis);
 
 /// <summary>
-/// The on-screen virtual joystick: a stick dragged with the mouse inside its ring, or pushed with the arrow
-/// keys or the gamepad's left stick. It moves its target's <see cref="CharacterMover"/> by its axes times
+/// The on-screen virtual joystick: a stick dragged with the mouse inside its ring, or pushed with the walking
+/// keys (the arrows, as bound) or the gamepad's left stick. It moves its target's <see cref="CharacterMover"/> by its axes times
 /// <see cref="Speed"/>: the Y axis walks forward and back at Y × <see cref="Speed"/>.Y joystick units, the X
 /// axis turns at X × <see cref="Speed"/>.X degrees a second, and gravity keeps the target on the ground.
 /// Every frame it is pushed it raises <see cref="JoystickMoved"/>, and once when it comes back to the middle
@@ -109,9 +108,7 @@ public sealed class VirtualJoystick : Behaviour
             // Screen y grows downwards; the stick's forward is up.
             return ClampRound(new Vector2(offset.X, -offset.Y));
         }
-        var keys = new Vector2(
-            (input.GetKey(Key.RightArrow) ? 1f : 0f) - (input.GetKey(Key.LeftArrow) ? 1f : 0f),
-            (input.GetKey(Key.UpArrow) ? 1f : 0f) - (input.GetKey(Key.DownArrow) ? 1f : 0f));
+        var keys = new Vector2(input.GetAxis(GameKeys.WalkRight, GameKeys.WalkLeft), input.GetAxis(GameKeys.WalkForward, GameKeys.WalkBack));
         if (keys != Vector2.Zero)
         {
             return keys;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glimvector.Engine;
 using Glimvector.Engine.Animation;
-using Glimvector.Engine.Input;
+using Glimvector.Game.Common;
 using Glimvector.Game.Packages;
 
 namespace Glimvector.Game.Player;
@@ -11,9 +11,9 @@ namespace Glimvector.Game.Player;
 /// while it is pushed ("run" true) and idles when let go; <see cref="Run"/> switches between walking (speed 5)
 /// and running (15), and the fast run (30, with the camera's motion blur) is held with <see cref="onpress"/>
 /// and <see cref="onrelease"/>, both only while "run" is true. The speeds are the Y of the joystick's speed, in
-/// its units (<see cref="VirtualJoystick.UnitMetresPerSecond"/>). Keys: A held calls <see cref="Run"/> every
-/// frame; S and Return are the fast-run control, as the level's <see cref="fastrun"/> also hears them, so
-/// either key gives the speed, the blur and the trail together, as the on-screen button does.
+/// its units (<see cref="VirtualJoystick.UnitMetresPerSecond"/>). Keys: A (walk/run) held calls <see cref="Run"/>
+/// every frame; S and Return (the sprint action) are the fast-run control, which the level's <see cref="fastrun"/>
+/// hears too, so either key gives the speed, the blur and the trail together, as the on-screen button does.
 /// </summary>
 public sealed class JoystickEvent : Behaviour
 {
@@ -126,17 +126,17 @@ public sealed class JoystickEvent : Behaviour
     protected override void Update()
     {
         var input = Input;
-        if (input.GetKey(Key.A))
+        if (input.GetAction(GameKeys.WalkRun))
         {
             Debug.Log("a");
             Run();
         }
-        if (input.GetKeyDown(Key.S) || input.GetKeyDown(Key.Return))
+        if (input.GetActionDown(GameKeys.Sprint))
         {
             Debug.Log("a");
             onpress();
         }
-        if (input.GetKeyUp(Key.S) || input.GetKeyUp(Key.Return))
+        if (input.GetActionUp(GameKeys.Sprint))
         {
             Debug.Log("b");
             onrelease();

@@ -1,6 +1,6 @@
 using Glimvector.Engine;
 using Glimvector.Engine.Animation;
-using Glimvector.Engine.Input;
+using Glimvector.Game.Common;
 using Glimvector.Game.Frontend;
 using Glimvector.Game.Level;
 using Glimvector.Game.Packages;
@@ -13,7 +13,8 @@ namespace Glimvector.Game.Player;
 /// The fast run's look, on the level controller's object: while the character the player walks as
 /// (the level controller's <c>Player[count]</c>) is moving ("run" true), pressing the fast-run control blurs
 /// the camera and shows the trail behind the character; releasing it, still moving, takes both away. The
-/// speed itself is the character's <see cref="JoystickEvent"/>'s. Keys: Return, and S as the character hears it.
+/// speed itself is the character's <see cref="JoystickEvent"/>'s. Keys: the sprint action (Return, and S as the
+/// character hears it).
 /// </summary>
 public sealed class fastrun : Behaviour
 {
@@ -49,12 +50,12 @@ public sealed class fastrun : Behaviour
     protected override void Update()
     {
         var input = Input;
-        if (input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.S))
+        if (input.GetActionDown(GameKeys.Sprint))
         {
             Debug.Log("a");
             onpress();
         }
-        if (input.GetKeyUp(Key.Return) || input.GetKeyUp(Key.S))
+        if (input.GetActionUp(GameKeys.Sprint))
         {
             Debug.Log("b");
             onrelease();

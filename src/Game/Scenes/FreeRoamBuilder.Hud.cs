@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimvector.Engine;
 using Glimvector.Engine.Audio;
 using Glimvector.Engine.UI;
+using Glimvector.Game.Common;
 using Glimvector.Game.Level;
 using Glimvector.Game.Packages;
 using Glimvector.Game.Player;
@@ -29,9 +30,8 @@ internal static partial class FreeRoamBuilder
         var sprint = gm.fastrunbutton;
         sprint.Transform.SetParent(foot.Transform, keepWorld: false);
         sprint.SetActive(true);
-        var hold = sprint.AddComponent<Button>();
-        hold.HeldBy = roam;
-        roam.SprintButton = hold;
+        // Held, it holds the sprint action, which the character and the level's fast run both hear.
+        gm.othercanvas.GameObject.GetComponentInParent<LevelHudControls>()!.AddKeyHold(sprint.GetComponent<Image>()!, gm.othercanvas, GameKeys.Sprint.Id);
         gm.fastrunbutton = foot;
 
         var toggle = ControlLook(foot.Transform, "RunToggle", ArrowRight, "WALK/RUN", "A",

@@ -75,6 +75,33 @@ public class RideTests
         s.Input.ReportKey(Key.W, true);
         s.Host.RunSeconds(1f);
         Assert.True(bike.Transform.EulerAngles.Y is > 20f and < 180f, $"heading {bike.Transform.EulerAngles.Y}");
+        // Its look leans into the right turn.
+        Assert.True(bike.GetComponent<Packages.BikeLean>()!.Lean < -8f, $"lean {bike.GetComponent<Packages.BikeLean>()!.Lean}");
+    }
+
+    [Fact]
+    public void A_fast_run_left_on_does_not_ride_along_onto_the_bike()
+    {
+        var s = FreeRoamScene.Start();
+        s.Character.Run();
+        s.Input.ReportKey(Key.UpArrow, true);
+        s.Host.Frame();
+        s.Input.ReportKey(Key.S, true);
+        s.Host.RunSeconds(0.5f);
+        // The stick let go first: the fast run stays on, as the character's rules have it.
+        s.Input.ReportKey(Key.UpArrow, false);
+        s.Host.Frame();
+        s.Input.ReportKey(Key.S, false);
+        s.Host.Frame();
+        Assert.True(s.Blurred);
+        Assert.Equal(30f, s.Stick.Speed.Y);
+
+        s.Roam.RideBike();
+        s.Host.Frame();
+        Assert.False(s.Blurred);
+        Assert.False(s.Character.fastrun);
+        Assert.False(s.Walker.GetComponent<carenter>()!.Trail!.ActiveSelf);
+        Assert.Equal(15f, s.Stick.Speed.Y);
     }
 
     /// <summary>Pause hides and resume restores the controls of what the player is in now: on foot, on the bike or in the car.</summary>
