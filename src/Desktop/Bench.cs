@@ -10,16 +10,25 @@ internal static class Bench
 {
     public static int Run(Options options)
     {
-        _ = options;
         // Drawing first, so the start-up figure (the default start's first frame) is that of a fresh process.
         string? problem = DisplayCheck.Problem();
         if (problem is null)
         {
-            var render = RenderBench.Run();
+            // Saves go to a folder of the benchmark's own, emptied after; its drawing cache stays (in --data-dir if
+            // given), so a second run starts as a returning player does.
+            string cache = Path.Combine(options.DataDir ?? Path.Combine(Path.GetTempPath(), "glimvector-bench"), "cache");
+            var render = RenderBench.Run(options.Screenshot, cacheFolder: cache);
             Print("startup.first_frame", render.FirstFrameMs, "ms");
             Print("render.fps.median", render.MedianFps, "fps");
             Print("render.frame.p99", render.P99FrameMs, "ms");
             Print("memory.peak", render.PeakMemoryMb, "MB");
+            foreach (var view in render.Views)
+            {
+                Print($"render.view.{view.Name}.frame", view.MedianFrameMs, "ms");
+                Print($"render.view.{view.Name}.cpu", view.CpuMsPerFrame, "ms");
+                Print($"render.view.{view.Name}.draws", view.Stats.Draws, "draws");
+                Print($"render.view.{view.Name}.triangles", view.Stats.Triangles, "triangles");
+            }
         }
         else
         {

@@ -29,7 +29,11 @@ internal sealed class GameView : IDisposable
     private readonly FrameRateOverlay _frameRate;
     private bool _disposed;
 
-    public GameView(GameSession session)
+    /// <param name="cacheFolder">
+    /// Where drawing keeps what it worked out, between runs: by default the data folder's cache, none when play
+    /// keeps nothing on disk.
+    /// </param>
+    public GameView(GameSession session, string? cacheFolder = null)
     {
         ArgumentNullException.ThrowIfNull(session);
         WindowGuard.Require("the game view");
@@ -39,9 +43,12 @@ internal sealed class GameView : IDisposable
         // The window shows and plays this session; nobody reads the record of what would have been heard.
         _runtime.Audio.RecordHeard = false;
         _shader = LitShader.Load(log);
+        cacheFolder ??= session.DataDir is { } data ? Path.Combine(data, "cache") : null;
+        _scene = new SceneRenderer(_runtime, _shader, log, cacheFolder is null ? null : new StaticCache(cacheFolder, log));
+        // The static set merges (or its cached merge loads) while the fonts and the rest get ready.
+        _scene.Prepare();
         _fonts = FontCache.Load(FontLocator.Find(), log);
         _blur = MotionBlur.Load(log);
-        _scene = new SceneRenderer(_runtime, _shader, log);
         _ui = new UiPainter(_runtime, _fonts, log);
         _audio = new AudioOutput(_runtime, log);
         _ads = new AdPlaceholders(session.Ads);

@@ -35,7 +35,8 @@ public sealed record Options
         "  --free-roam        the level scene in its free-roam set-up: walk, ride the bike, take the car",
         "  --data-dir DIR     keep saves and the log in DIR",
         "  --frames N         run N frames, then exit",
-        "  --screenshot FILE  with --frames: save the last frame to FILE (exit 3 if it is blank)",
+        "  --screenshot FILE  with --frames: save the last frame to FILE (exit 3 if it is blank);",
+        "                     with --bench: a folder for the frames the benchmark measured",
         "  --play FILE        play the script FILE: timed keys, clicks, axes (see the README)",
         "  --trace FILE       write what happens to FILE, one JSON object a line",
         "  --headless         run without a window, at 1/60 s a frame as fast as it goes;",
@@ -147,9 +148,9 @@ public sealed record Options
             return new OptionsResult(o, null);
         }
         // A screenshot that cannot be taken must not pass as a run that took one.
-        if (o.Screenshot is not null && o.Frames is null)
+        if (o.Screenshot is not null && o.Frames is null && !o.Bench)
         {
-            problems.Add("--screenshot needs --frames N");
+            problems.Add("--screenshot needs --frames N or --bench");
         }
         if (o.Screenshot is not null && o.Headless)
         {

@@ -64,8 +64,17 @@ internal static class ChunkPacking
         foreach (var key in order)
         {
             var members = groups[key];
-            // Along a curve that keeps neighbours close (Morton order of the ground cell).
-            members.Sort((a, b) => Morton(chunks[a].Bounds.Center).CompareTo(Morton(chunks[b].Bounds.Center)));
+            // Chunks of one level of detail together, of those the faces of one direction, and those along a curve that keeps neighbours close (Morton order
+            // of the ground cell): the groups that face the eye in cells side by side are then one run.
+            members.Sort((a, b) =>
+            {
+                var (ca, cb) = (chunks[a], chunks[b]);
+                int by = ca.LodFrom.CompareTo(cb.LodFrom);
+                by = by != 0 ? by : ca.LodTo.CompareTo(cb.LodTo);
+                by = by != 0 ? by : ca.Direction.CompareTo(cb.Direction);
+                by = by != 0 ? by : Morton(CellCentre(ca)).CompareTo(Morton(CellCentre(cb)));
+                return by != 0 ? by : ca.Band.CompareTo(cb.Band);
+            });
             PagePlan? page = null;
             foreach (int i in members)
             {
@@ -90,6 +99,12 @@ internal static class ChunkPacking
             }
         }
         return (pages, places);
+    }
+
+    private static Vector3 CellCentre(MergedChunk c)
+    {
+        float size = StaticMerger.CellSize(c.Size);
+        return new Vector3((c.CellX + 0.5f) * size, 0f, (c.CellZ + 0.5f) * size);
     }
 
     /// <summary>Interleaves the bits of the ground cell's coordinates.</summary>

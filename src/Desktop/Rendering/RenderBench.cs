@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Glimvector.Engine.Hosting;
 using Glimvector.Engine.Hosting.Play;
 using Glimvector.Engine.Rendering;
@@ -16,7 +17,26 @@ internal sealed record RenderBenchResult(
     double PeakMemoryMb,
     double AllocatedBytesPerFrame,
     int Frames,
-    RenderStats LastStats);
+    RenderStats LastStats,
+    IReadOnlyList<ViewFigures> Views);
+
+/// <summary>What one fixed view of the benchmark cost: its median frame and what it sent to the GPU.</summary>
+/// <param name="CpuMsPerFrame">Processor time of all the process's threads (the rasteriser's too) per frame: the work a frame takes, less swayed by a busy machine than its time.</param>
+internal sealed record ViewFigures(string Name, double MedianFrameMs, double CpuMsPerFrame, RenderStats Stats);
+
+/// <summary>A fixed camera for the benchmark: where it stands and what it looks at.</summary>
+internal sealed record BenchView(string Name, Vector3 Eye, Vector3 Target)
+{
+    /// <summary>
+    /// The views measured after the path: the worst one, at street level down the middle road with the whole
+    /// length of the city ahead, and one from over the towers.
+    /// </summary>
+    public static IReadOnlyList<BenchView> All { get; } =
+    [
+        new("street", new Vector3(0, 2.5f, -185), new Vector3(0, 2.5f, 0)),
+        new("towers", new Vector3(-40, 38, 110), new Vector3(30, 0, 10)),
+    ];
+}
 
 /// <summary>
 /// The drawing benchmark: opens a 1280 × 720 window without vsync and plays the game's city tour in a data
@@ -32,9 +52,15 @@ internal static class RenderBench
     /// <summary>Seconds drawn at the path's start before timing begins (uploads, shader forms, the merge, the briefing).</summary>
     private const double WarmUpSeconds = 2.0;
 
-    /// <param name="screenshotFolder">When set, saves the frame at each quarter of the path there, to see what was measured.</param>
+    /// <summary>Frames drawn at each fixed view; the first ones settle, the rest are timed.</summary>
+    private const int ViewFrames = 100;
+
+    private const int ViewSettleFrames = 10;
+
+    /// <param name="screenshotFolder">When set, saves the frame at each quarter of the path and at each fixed view there, to see what was measured.</param>
     /// <param name="multisample">Ask for 4× multisampling, as a window can; under software GL it halves the frame rate.</param>
-    public static RenderBenchResult Run(string? screenshotFolder = null, bool multisample = false)
+    /// <param name="cacheFolder">Where the game keeps its drawing cache between runs, so a second run starts as a returning player's does.</param>
+    public static RenderBenchResult Run(string? screenshotFolder = null, bool multisample = false, string? cacheFolder = null)
     {
         var startedAt = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         var scenario = GameSetup.CityTour;
@@ -55,7 +81,7 @@ internal static class RenderBench
             }
             session.Begin(options, scenario.Scene);
             RenderBenchResult result;
-            using (var view = new GameView(session))
+            using (var view = new GameView(session, cacheFolder))
             {
                 result = Measure(session, view, driver, path, screenshotFolder) with { FirstFrameMs = firstFrameMs };
             }
@@ -141,6 +167,8 @@ internal static class RenderBench
         long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
         times.Sort();
         double median = Percentile(times, 0.5);
+        var lastStats = view.Scene.Stats;
+        var views = MeasureViews(session, view, driver, screenshotFolder);
         return new RenderBenchResult(
             median > 0 ? 1000.0 / median : 0,
             Percentile(times, 0.99),
@@ -148,11 +176,59 @@ internal static class RenderBench
             Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0),
             times.Count > 0 ? bytes / (double)times.Count : 0,
             times.Count,
-            view.Scene.Stats);
+            lastStats,
+            views);
+    }
+
+    private static List<ViewFigures> MeasureViews(GameSession session, GameView view, FrameDriver driver, string? screenshotFolder)
+    {
+        var runtime = session.Runtime;
+        var figures = new List<ViewFigures>(BenchView.All.Count);
+        var times = new List<double>(ViewFrames);
+        var clock = Stopwatch.StartNew();
+        var current = BenchView.All[0];
+        driver.Host = new WindowHost(session, view)
+        {
+            ReadsDevices = false,
+            BeforeDraw = () => PlaceCamera(runtime, current.Eye, current.Target - current.Eye),
+        };
+        // The water's light stands still, so the views' pictures repeat from run to run.
+        view.Scene.PatternSeconds = 0;
+        foreach (var v in BenchView.All)
+        {
+            current = v;
+            times.Clear();
+            double last = clock.Elapsed.TotalSeconds;
+            TimeSpan cpu = TimeSpan.Zero;
+            for (int frame = 0; frame < ViewFrames; frame++)
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                if (frame == ViewSettleFrames)
+                {
+                    cpu = Process.GetCurrentProcess().TotalProcessorTime;
+                }
+                bool shooting = screenshotFolder is not null && frame == ViewFrames - 1;
+                driver.Step((float)Math.Min(now - last, 0.25), shooting ? Path.Combine(screenshotFolder!, $"view-{v.Name}.png") : null, last: shooting);
+                last = now;
+                if (frame >= ViewSettleFrames && !shooting)
+                {
+                    times.Add((clock.Elapsed.TotalSeconds - now) * 1000.0);
+                }
+            }
+            double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / Math.Max(times.Count, 1);
+            times.Sort();
+            figures.Add(new ViewFigures(v.Name, Percentile(times, 0.5), cpuMs, view.Scene.Stats));
+        }
+        view.Scene.PatternSeconds = null;
+        driver.Host = null;
+        return figures;
     }
 
     /// <summary>Puts the main camera on the path; the camera's behaviours are switched off so nothing else moves it.</summary>
-    private static void PlaceCamera(Glimvector.Engine.Runtime runtime, CameraPath path, float t)
+    private static void PlaceCamera(Glimvector.Engine.Runtime runtime, CameraPath path, float t) =>
+        PlaceCamera(runtime, path.PositionAt(t), path.ForwardAt(t));
+
+    private static void PlaceCamera(Glimvector.Engine.Runtime runtime, Vector3 pos, Vector3 forward)
     {
         var camera = runtime.Rendering.MainCamera;
         if (camera is null)
@@ -167,9 +243,8 @@ internal static class RenderBench
                 behaviour.Enabled = false;
             }
         }
-        var pos = path.PositionAt(t);
         camera.Transform.Position = pos;
-        camera.Transform.LookAt(pos + path.ForwardAt(t));
+        camera.Transform.LookAt(pos + forward);
     }
 
     private static double Percentile(List<double> sorted, double q)

@@ -41,12 +41,15 @@ internal sealed class SceneRenderer : IDisposable
     /// Software GL starts shading a frame's triangles only when the commands are flushed; flushing after this
     /// many draws or triangles lets its raster threads work while the rest of the frame is still being sent.
     /// </summary>
-    private const int FlushDraws = 24;
+    private const int FlushDraws = 64;
 
     private const int FlushTriangles = 12000;
 
     /// <summary>Walls farther than this hide too little of what is left to draw to be worth drawing into the occlusion buffer.</summary>
     private const float OccluderRange = 200f;
+
+    /// <summary>Hidden triangles a run may take in to join the next one: sending them costs less than one more draw.</summary>
+    private const int GapTriangles = 32;
 
     private readonly Runtime _runtime;
     private readonly LitShader _shader;
@@ -60,20 +63,23 @@ internal sealed class SceneRenderer : IDisposable
     private readonly EngineTexture _softDisc = SoftDisc(32);
     private readonly float[] _detailDistance = new float[(int)SizeClass.Large + 1];
     private readonly OcclusionBuffer _occlusion = new();
+    private readonly float[] _lodDistance = new float[PartDetail.LevelCount + 1];
     private readonly List<int> _inView = [];
+    private readonly List<int> _spare = [];
     private readonly List<IndexRun> _runs = [];
     private ulong[] _opaqueKeys = new ulong[256];
     private DrawRef[] _opaqueItems = new DrawRef[256];
     private ulong[] _clearKeys = new ulong[64];
     private DrawRef[] _clearItems = new DrawRef[64];
-    private bool[] _chunkShown = [];
+    private ChunkState[] _chunkState = [];
     private int _opaqueCount;
     private int _clearCount;
     private bool _staticMerged;
     private int _mergedGeneration;
     private bool _disposed;
 
-    public SceneRenderer(Runtime runtime, LitShader shader, Action<string> log)
+    /// <param name="cache">Where the merged static set is kept between runs; null to merge it every time.</param>
+    public SceneRenderer(Runtime runtime, LitShader shader, Action<string> log, StaticCache? cache = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(shader);
@@ -82,7 +88,19 @@ internal sealed class SceneRenderer : IDisposable
         _shader = shader;
         _textures = new TextureCache(TexturePolicy.Scene, log);
         _painter = new SurfacePainter(shader, _textures);
-        _staticSet = new StaticSet(log);
+        _staticSet = new StaticSet(log, cache);
+    }
+
+    /// <summary>What a static chunk is this frame.</summary>
+    private enum ChunkState : byte
+    {
+        /// <summary>Not of the level of detail drawn where it lies: never drawn.</summary>
+        Skipped,
+
+        /// <summary>Of that level, but out of view: drawn only to join two runs.</summary>
+        Spare,
+
+        Shown,
     }
 
     private enum DrawKind : byte
@@ -110,6 +128,12 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     public RenderStats Stats { get; private set; }
+
+    /// <summary>When set, the water's moving light stands still at this time: the benchmark's fixed views then repeat exactly.</summary>
+    public double? PatternSeconds { get; set; }
+
+    /// <summary>Starts the work the first frame needs that can go on beside other start-up work.</summary>
+    public void Prepare() => _staticSet.Prepare(_runtime.Rendering);
 
     /// <summary>
     /// Clears and draws the scene into the current target (the window or a render texture) of
@@ -152,6 +176,11 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < _detailDistance.Length; i++)
         {
             _detailDistance[i] = ViewMath.DetailDistance(StaticMerger.Radius((SizeClass)i), pixelsPerRadian, settings.FogDensity, DetailPixels, far);
+        }
+        // Each simpler level from where its error, seen through the fog, is under the same pixel.
+        for (int level = 1; level < _lodDistance.Length; level++)
+        {
+            _lodDistance[level] = ViewMath.DetailDistance(PartDetail.ErrorOf(level), pixelsPerRadian, settings.FogDensity, DetailPixels, float.PositiveInfinity);
         }
 
         Raylib.ClearBackground(ToRaylib(camera.ClearColor));
@@ -243,7 +272,8 @@ internal sealed class SceneRenderer : IDisposable
             fallback.CausticDepthFade);
         // The pattern's own clock runs so that it drifts the set number of repeats per second.
         float drift = settings.CausticsSpeed * MathF.Tau / PatternPhasePerSecond;
-        _shader.SetEnvironment(env, eye, (float)(_runtime.Time.UnscaledTime * drift % 3600.0));
+        double seconds = PatternSeconds ?? _runtime.Time.UnscaledTime;
+        _shader.SetEnvironment(env, eye, (float)(seconds * drift % 3600.0));
     }
 
     private int CollectStatic(RenderRegistry reg, in Frustum frustum, Vector3 eye)
@@ -254,11 +284,23 @@ internal sealed class SceneRenderer : IDisposable
             var chunks = _staticSet.Chunks;
             var occluders = _staticSet.Occluders;
             _inView.Clear();
+            _spare.Clear();
+            if (_chunkState.Length < chunks.Count)
+            {
+                _chunkState = new ChunkState[chunks.Count];
+            }
             for (int i = 0; i < chunks.Count; i++)
             {
                 var c = chunks[i];
+                if (!c.Serves(PartDetail.LevelAt(_lodDistance, c.Cell.GroundDistance(eye))))
+                {
+                    continue;
+                }
+                // Of the level drawn here: may fill a gap in a run even when it is not to be seen.
+                _chunkState[i] = ChunkState.Spare;
+                _spare.Add(i);
                 float nearest = ViewMath.DistanceToBox(eye, c.Bounds.Min, c.Bounds.Max);
-                if (nearest > _detailDistance[(int)c.Size] || !frustum.Intersects(c.Bounds))
+                if (nearest > _detailDistance[(int)c.Size] || c.Cone.FacesAway(eye, c.Bounds) || !frustum.Intersects(c.Bounds))
                 {
                     continue;
                 }
@@ -277,22 +319,18 @@ internal sealed class SceneRenderer : IDisposable
                     }
                 }
             }
-            if (_chunkShown.Length < chunks.Count)
-            {
-                _chunkShown = new bool[chunks.Count];
-            }
             foreach (int i in _inView)
             {
                 if (_occlusion.IsVisible(chunks[i].Bounds))
                 {
-                    _chunkShown[i] = true;
+                    _chunkState[i] = ChunkState.Shown;
                     visible++;
                 }
             }
             CollectRuns(eye);
-            foreach (int i in _inView)
+            foreach (int i in _spare)
             {
-                _chunkShown[i] = false;
+                _chunkState[i] = ChunkState.Skipped;
             }
             var singles = _staticSet.Singles;
             for (int i = 0; i < singles.Count; i++)
@@ -311,7 +349,10 @@ internal sealed class SceneRenderer : IDisposable
         return visible;
     }
 
-    /// <summary>Turns the chunks shown into draws: chunks side by side in a page are one run of indices.</summary>
+    /// <summary>
+    /// Turns the chunks shown into draws: chunks side by side in a page are one run of indices, and so are two
+    /// runs with only a few hidden triangles of the same level between them, which cost less than another draw.
+    /// </summary>
     private void CollectRuns(Vector3 eye)
     {
         _runs.Clear();
@@ -322,14 +363,23 @@ internal sealed class SceneRenderer : IDisposable
             var page = pages[p];
             int start = -1;
             int end = 0;
+            int gapEnd = 0;
             float nearest = float.MaxValue;
             float centre = 0f;
             foreach (int i in page.Chunks)
             {
                 var c = chunks[i];
-                if (_chunkShown[i] && start >= 0 && c.Place.IndexStart == end)
+                var state = _chunkState[i];
+                bool joins = start >= 0 && c.Place.IndexStart == gapEnd && state != ChunkState.Skipped;
+                if (joins && state == ChunkState.Spare && gapEnd + c.Place.IndexCount - end <= GapTriangles * 3)
                 {
-                    end += c.Place.IndexCount;
+                    gapEnd += c.Place.IndexCount;
+                    continue;
+                }
+                if (joins && state == ChunkState.Shown)
+                {
+                    end = gapEnd + c.Place.IndexCount;
+                    gapEnd = end;
                     nearest = MathF.Min(nearest, ViewMath.DistanceToBox(eye, c.Bounds.Min, c.Bounds.Max));
                     centre = MathF.Max(centre, Vector3.Distance(eye, c.Bounds.Center));
                     continue;
@@ -339,10 +389,11 @@ internal sealed class SceneRenderer : IDisposable
                     AddRun(p, start, end, nearest, centre);
                     start = -1;
                 }
-                if (_chunkShown[i])
+                if (state == ChunkState.Shown)
                 {
                     start = c.Place.IndexStart;
                     end = start + c.Place.IndexCount;
+                    gapEnd = end;
                     nearest = ViewMath.DistanceToBox(eye, c.Bounds.Min, c.Bounds.Max);
                     centre = Vector3.Distance(eye, c.Bounds.Center);
                 }

@@ -113,7 +113,39 @@ internal sealed class MergedChunk
 
     public required Bounds Bounds { get; init; }
 
+    /// <summary>Which way its faces turn; <see cref="FacingCone.Any"/> for things of any direction.</summary>
+    public required FacingCone Cone { get; init; }
+
+    /// <summary>The direction its faces were gathered by (<see cref="FacingCone.DirectionOf"/>), −1 for any.</summary>
+    public required int Direction { get; init; }
+
+    /// <summary>The layer across that direction (<see cref="StaticMerger.FacingBandDepth"/> deep) it was gathered in.</summary>
+    public int Band { get; init; }
+
+    /// <summary>The ground cell it was gathered in (see <see cref="StaticMerger.CellSize"/>).</summary>
+    public required int CellX { get; init; }
+
+    public required int CellZ { get; init; }
+
+    /// <summary>The levels of detail (<see cref="PartDetail"/>) it is drawn at, from and to.</summary>
+    public required int LodFrom { get; init; }
+
+    public required int LodTo { get; init; }
+
     public bool IsFlat => Normals.Length == 0;
+
+    /// <summary>The same chunk with another facing.</summary>
+    public MergedChunk WithCone(FacingCone cone) => With(cone, Direction);
+
+    /// <summary>The same chunk gathered by another direction; of any direction, it faces any way.</summary>
+    public MergedChunk WithDirection(int direction) => With(direction < 0 ? FacingCone.Any : Cone, direction);
+
+    private MergedChunk With(FacingCone cone, int direction) => new()
+    {
+        Material = Material, Look = Look, Facing = Facing, Size = Size, Positions = Positions, Normals = Normals, Colors = Colors,
+        Uvs = Uvs, Indices = Indices, Bounds = Bounds, Cone = cone, Direction = direction, Band = Band, CellX = CellX, CellZ = CellZ,
+        LodFrom = LodFrom, LodTo = LodTo,
+    };
 
     /// <summary>Flat and low (a floor, a road, markings): drawn after everything that may hide it.</summary>
     public bool IsGround => Size == SizeClass.Large && Bounds.Size.Y <= StaticMerger.GroundThickness;
@@ -143,8 +175,14 @@ internal static class StaticMerger
 
     public const float MediumRadius = 6f;
 
+    /// <summary>Fewer faces of one direction than this in a cell are not worth a chunk (and a draw) of their own.</summary>
+    public const int MinFacingTriangles = 8;
+
+    /// <summary>Depth of the layers faces of one direction are cut into.</summary>
+    public const float FacingBandDepth = 8f;
+
     /// <summary>Cell sides per size class: fine where things vanish soon, coarse where they are seen from afar.</summary>
-    public static float CellSize(SizeClass size) => size == SizeClass.Large ? 128f : 64f;
+    public static float CellSize(SizeClass size) => size == SizeClass.Large ? 64f : 64f;
 
     /// <summary>The largest radius a thing of the class can have.</summary>
     public static float Radius(SizeClass size) => size switch
@@ -178,6 +216,10 @@ internal static class StaticMerger
         var touched = new Dictionary<Bucket, int[]>(ReferenceEqualityComparer.Instance);
         var world = new List<Vector3>();
         var normals = new List<Vector3>();
+        var colors = new List<Color32>();
+        var uvs = new List<Vector2>();
+        var triangles = new List<int>();
+        var levels = new PartDetail.Levels();
 
         foreach (var piece in pieces)
         {
@@ -220,38 +262,76 @@ internal static class StaticMerger
 
             var indices = piece.Indices;
             var parts = Parts.Find(indices, world);
+            colors.Clear();
+            colors.AddRange(piece.Colors);
+            uvs.Clear();
+            uvs.AddRange(piece.Uvs);
+            triangles.Clear();
+            for (int t = 0; t + 2 < indices.Length; t += 3)
+            {
+                triangles.Add(indices[t]);
+                triangles.Add(mirrored ? indices[t + 2] : indices[t + 1]);
+                triangles.Add(mirrored ? indices[t + 1] : indices[t + 2]);
+            }
+            // The simpler versions of each thing, their corners added after the piece's own; untextured only,
+            // as moving corners would drag a texture.
+            levels.Clear();
+            if (!textured)
+            {
+                PartDetail.Simplify(triangles, parts.PartOf, world, normals, colors, uvs, levels);
+            }
+
             ChunkKey lastKey = default;
             Bucket? lastBucket = null;
             int[]? lastRemap = null;
-            var colors = piece.Colors;
-            var uvs = piece.Uvs;
-            for (int t = 0; t + 2 < indices.Length; t += 3)
+            for (int t = 0; t < triangles.Count + levels.Triangles.Count; t += 3)
             {
-                int a = indices[t];
-                int b = mirrored ? indices[t + 2] : indices[t + 1];
-                int c = mirrored ? indices[t + 1] : indices[t + 2];
-                var size = parts.SizeOf(a);
-                bool flat = FlatShading.IsFlat(world[a], world[b], world[c], normals[a], normals[b], normals[c]);
+                bool simplified = t >= triangles.Count;
+                var list = simplified ? levels.Triangles : triangles;
+                int at = simplified ? t - triangles.Count : t;
+                int a = list[at], b = list[at + 1], c = list[at + 2];
+                int part = parts.PartOf(simplified ? levels.Sources[at / 3] : a);
+                var (lodFrom, lodTo) = simplified ? levels.Range(at / 3) : levels.FullRange(part);
+                var size = parts.SizeOfPart(part);
+                bool flat = simplified ? levels.IsFlat(part) : FlatShading.IsFlat(world[a], world[b], world[c], normals[a], normals[b], normals[c]);
                 ChunkKey key;
+                Vector3 faceNormal = default;
                 if (size == SizeClass.Large)
                 {
                     Vector3 centre = (world[a] + world[b] + world[c]) / 3f;
                     var facing = !split ? ChunkFacing.Mixed : IsWall(world[a], world[b], world[c], normals[a], normals[b], normals[c]) ? ChunkFacing.Side : ChunkFacing.Up;
                     float cell = CellSize(size);
-                    key = new ChunkKey(materialIndex, size, Cell(centre.X, cell), Cell(centre.Z, cell), facing, flat);
+                    // One-sided faces are grouped by the way they turn, so groups facing away can be skipped whole.
+                    int direction = -1;
+                    int band = 0;
+                    if (!materialLook.DoubleSided)
+                    {
+                        // A front face (a, b, c) faces along cross(c − a, b − a) in our left-handed world.
+                        faceNormal = Vector3.Cross(world[c] - world[a], world[b] - world[a]);
+                        float area = faceNormal.Length();
+                        if (area > 1e-12f)
+                        {
+                            faceNormal /= area;
+                            direction = FacingCone.DirectionOf(faceNormal);
+                            // Layers across the direction, so that the eye is behind many of them (from the street,
+                            // behind every roof but those lower than it).
+                            band = Cell(Vector3.Dot(FacingCone.Direction(direction), centre), FacingBandDepth);
+                        }
+                    }
+                    key = new ChunkKey(materialIndex, size, Cell(centre.X, cell), Cell(centre.Z, cell), facing, flat, direction, band, lodFrom, lodTo);
                 }
                 else
                 {
                     // A small thing stays whole, in the cell it stands in.
-                    Vector3 centre = parts.CentreOf(a);
+                    Vector3 centre = parts.CentreOfPart(part);
                     float cell = CellSize(size);
-                    key = new ChunkKey(materialIndex, size, Cell(centre.X, cell), Cell(centre.Z, cell), ChunkFacing.Mixed, flat);
+                    key = new ChunkKey(materialIndex, size, Cell(centre.X, cell), Cell(centre.Z, cell), ChunkFacing.Mixed, flat, -1, 0, lodFrom, lodTo);
                 }
                 // Neighbouring triangles mostly go to the same chunk.
                 Bucket? bucket = lastBucket is not null && key == lastKey ? lastBucket : null;
                 if (bucket is null && !open.TryGetValue(key, out bucket))
                 {
-                    bucket = new Bucket(material, materialLook, key.Facing, size, flat);
+                    bucket = new Bucket(key, material, materialLook, size);
                     open.Add(key, bucket);
                 }
                 if (flat)
@@ -260,11 +340,12 @@ internal static class StaticMerger
                     if (!bucket.FitsFlat(world[a], world[b], world[c], colors[a], colors[b], colors[c], ua, ub, uc))
                     {
                         done.Add(bucket.Finish());
-                        bucket = new Bucket(material, materialLook, key.Facing, size, flat);
+                        bucket = new Bucket(key, material, materialLook, size);
                         open[key] = bucket;
                     }
                     lastKey = key;
                     lastBucket = bucket;
+                    bucket.AddFace(faceNormal);
                     bucket.Add(bucket.AddFlat(world[a], colors[a], ua));
                     bucket.Add(bucket.AddFlat(world[b], colors[b], ub));
                     bucket.Add(bucket.AddFlat(world[c], colors[c], uc));
@@ -273,16 +354,17 @@ internal static class StaticMerger
                 var remap = ReferenceEquals(bucket, lastBucket) && lastRemap is not null ? lastRemap : null;
                 if (remap is null && !touched.TryGetValue(bucket, out remap))
                 {
-                    remap = Rent(touched, bucket, positions.Length);
+                    remap = Rent(touched, bucket, world.Count);
                 }
                 int fresh = (remap[a] < 0 ? 1 : 0) + (remap[b] < 0 ? 1 : 0) + (remap[c] < 0 ? 1 : 0);
                 if (bucket.VertexCount + fresh > Mesh.MaxVertices)
                 {
                     done.Add(bucket.Finish());
-                    bucket = new Bucket(material, materialLook, key.Facing, size, flat);
+                    bucket = new Bucket(key, material, materialLook, size);
                     open[key] = bucket;
-                    remap = Rent(touched, bucket, positions.Length);
+                    remap = Rent(touched, bucket, world.Count);
                 }
+                bucket.AddFace(faceNormal);
                 bucket.Add(Vertex(remap, bucket, a, world, normals, colors, uvs));
                 bucket.Add(Vertex(remap, bucket, b, world, normals, colors, uvs));
                 bucket.Add(Vertex(remap, bucket, c, world, normals, colors, uvs));
@@ -303,7 +385,129 @@ internal static class StaticMerger
                 done.Add(bucket.Finish());
             }
         }
-        return done;
+        return GatherStrays(done);
+    }
+
+    /// <summary>
+    /// Joins the few faces of a direction in a layer of a cell (bevels, corners, a lone roof) with the others of
+    /// that direction in the cell, and what is still too few with the rest of the cell's few into one chunk of
+    /// any direction: a chunk each would cost more draws than skipping them saves.
+    /// </summary>
+    private static List<MergedChunk> GatherStrays(List<MergedChunk> chunks)
+    {
+        var byDirection = JoinSmall(chunks, c => c.Direction, c => c.Direction >= 0 ? ConeOf(c) : FacingCone.Any);
+        return JoinSmall(byDirection, _ => -1, _ => FacingCone.Any);
+    }
+
+    private static List<MergedChunk> JoinSmall(List<MergedChunk> chunks, Func<MergedChunk, int> direction, Func<MergedChunk, FacingCone> cone)
+    {
+        var kept = new List<MergedChunk>(chunks.Count);
+        var small = new Dictionary<(Material, SizeClass, int, int, ChunkFacing, bool, int, int, int), List<MergedChunk>>();
+        var order = new List<(Material, SizeClass, int, int, ChunkFacing, bool, int, int, int)>();
+        foreach (var c in chunks)
+        {
+            if (c.Direction < 0 || c.Indices.Length / 3 >= MinFacingTriangles)
+            {
+                kept.Add(c);
+                continue;
+            }
+            var key = (c.Material, c.Size, c.CellX, c.CellZ, c.Facing, c.IsFlat, c.LodFrom, c.LodTo, direction(c));
+            if (!small.TryGetValue(key, out var list))
+            {
+                list = [];
+                small.Add(key, list);
+                order.Add(key);
+            }
+            list.Add(c);
+        }
+        foreach (var key in order)
+        {
+            var list = small[key];
+            int start = 0;
+            int vertices = 0;
+            for (int i = 0; i <= list.Count; i++)
+            {
+                if (i == list.Count || vertices + list[i].Positions.Length > Mesh.MaxVertices)
+                {
+                    var joined = Join(list, start, i, key.Item9);
+                    kept.Add(joined.WithCone(cone(joined)));
+                    start = i;
+                    vertices = 0;
+                }
+                if (i < list.Count)
+                {
+                    vertices += list[i].Positions.Length;
+                }
+            }
+        }
+        return kept;
+    }
+
+    /// <summary>The cone of a chunk's faces, from its triangles.</summary>
+    private static FacingCone ConeOf(MergedChunk c)
+    {
+        var faces = new List<Vector3>(c.Indices.Length / 3);
+        for (int t = 0; t + 2 < c.Indices.Length; t += 3)
+        {
+            Vector3 a = c.Positions[c.Indices[t]], b = c.Positions[c.Indices[t + 1]], d = c.Positions[c.Indices[t + 2]];
+            var n = Vector3.Cross(d - a, b - a);
+            if (n.LengthSquared() > 1e-24f)
+            {
+                faces.Add(Vector3.Normalize(n));
+            }
+        }
+        return FacingCone.Of(faces);
+    }
+
+    /// <summary>Chunks [start, end) of one cell and look as one chunk, of <paramref name="direction"/> (−1: any).</summary>
+    private static MergedChunk Join(List<MergedChunk> list, int start, int end, int direction)
+    {
+        var first = list[start];
+        if (end - start == 1)
+        {
+            return first.WithDirection(direction);
+        }
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colors = new List<Color32>();
+        var uvs = new List<Vector2>();
+        var indices = new List<ushort>();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = start; i < end; i++)
+        {
+            var c = list[i];
+            int baseVertex = positions.Count;
+            positions.AddRange(c.Positions);
+            normals.AddRange(c.Normals);
+            colors.AddRange(c.Colors);
+            uvs.AddRange(c.Uvs);
+            foreach (ushort index in c.Indices)
+            {
+                indices.Add((ushort)(index + baseVertex));
+            }
+            min = Vector3.Min(min, c.Bounds.Min);
+            max = Vector3.Max(max, c.Bounds.Max);
+        }
+        return new MergedChunk
+        {
+            Material = first.Material,
+            Look = first.Look,
+            Facing = first.Facing,
+            Size = first.Size,
+            Positions = [.. positions],
+            Normals = [.. normals],
+            Colors = [.. colors],
+            Uvs = [.. uvs],
+            Indices = [.. indices],
+            Bounds = new Bounds(min, max),
+            Cone = FacingCone.Any,
+            Direction = direction,
+            CellX = first.CellX,
+            CellZ = first.CellZ,
+            LodFrom = first.LodFrom,
+            LodTo = first.LodTo,
+        };
     }
 
     /// <summary>
@@ -331,7 +535,7 @@ internal static class StaticMerger
 
     private static ushort Vertex(
         int[] remap, Bucket bucket, int source, List<Vector3> world, List<Vector3> normals,
-        Color32[] colors, Vector2[] uvs)
+        List<Color32> colors, List<Vector2> uvs)
     {
         int at = remap[source];
         if (at < 0)
@@ -347,7 +551,12 @@ internal static class StaticMerger
         m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) +
         m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
 
-    private readonly record struct ChunkKey(int Material, SizeClass Size, int X, int Z, ChunkFacing Facing, bool Flat);
+    /// <param name="Direction">Which of the <see cref="FacingCone.DirectionCount"/> directions the faces turn; −1 for any.</param>
+    /// <param name="Band">Which layer across that direction (<see cref="FacingBandDepth"/> deep) the faces lie in.</param>
+    /// <param name="LodFrom">The first level of detail the triangles are drawn at (0: in full), see <see cref="PartDetail"/>.</param>
+    /// <param name="LodTo">The last one.</param>
+    private readonly record struct ChunkKey(
+        int Material, SizeClass Size, int X, int Z, ChunkFacing Facing, bool Flat, int Direction, int Band, int LodFrom, int LodTo);
 
     /// <summary>
     /// The separate things of one mesh: vertices joined by triangles, and vertices at the same place (a
@@ -416,9 +625,12 @@ internal static class StaticMerger
             return parts;
         }
 
-        public SizeClass SizeOf(int vertex) => _sizes[vertex];
+        /// <summary>The thing a vertex belongs to, named by one of its vertices.</summary>
+        public int PartOf(int vertex) => RootOf(vertex);
 
-        public Vector3 CentreOf(int vertex) => _centres[vertex];
+        public SizeClass SizeOfPart(int part) => _sizes[part];
+
+        public Vector3 CentreOfPart(int part) => _centres[part];
 
         private int RootOf(int i)
         {
@@ -445,14 +657,15 @@ internal static class StaticMerger
     /// One chunk being filled. Smooth triangles keep their normals and share corners only as their mesh did;
     /// flat ones are welded and stored without normals (the shader derives them).
     /// </summary>
-    private sealed class Bucket(Material material, MaterialLook look, ChunkFacing facing, SizeClass size, bool flat)
+    private sealed class Bucket(ChunkKey key, Material material, MaterialLook look, SizeClass size)
     {
+        private readonly List<Vector3>? _faces = key.Direction >= 0 ? [] : null;
         private readonly List<Vector3> _positions = [];
         private readonly List<Vector3> _normals = [];
         private readonly List<Color32> _colors = [];
         private readonly List<Vector2> _uvs = [];
         private readonly List<ushort> _indices = [];
-        private readonly FlatShading.Welder? _welder = flat ? new FlatShading.Welder() : null;
+        private readonly FlatShading.Welder? _welder = key.Flat ? new FlatShading.Welder() : null;
         private Vector3 _min = new(float.MaxValue);
         private Vector3 _max = new(float.MinValue);
 
@@ -485,11 +698,14 @@ internal static class StaticMerger
 
         public void Add(ushort index) => _indices.Add(index);
 
+        /// <summary>Notes the normal of the face about to be added, for a chunk of one direction.</summary>
+        public void AddFace(Vector3 normal) => _faces?.Add(normal);
+
         public MergedChunk Finish() => new()
         {
             Material = material,
             Look = look,
-            Facing = facing,
+            Facing = key.Facing,
             Size = size,
             Positions = _welder is null ? [.. _positions] : [.. _welder.Positions],
             Normals = _welder is null ? [.. _normals] : [],
@@ -497,6 +713,13 @@ internal static class StaticMerger
             Uvs = _welder is null ? [.. _uvs] : [.. _welder.Uvs],
             Indices = [.. _indices],
             Bounds = new Bounds(_min, _max),
+            Cone = _faces is null ? FacingCone.Any : FacingCone.Of(_faces),
+            Direction = key.Direction,
+            Band = key.Band,
+            CellX = key.X,
+            CellZ = key.Z,
+            LodFrom = key.LodFrom,
+            LodTo = key.LodTo,
         };
 
         private void Grow(Vector3 p)

@@ -15,7 +15,25 @@ internal readonly record struct OccluderQuad(Vector3 A, Vector3 B, Vector3 C, Ve
 
 /// <summary>One merged chunk: a run of indices in a page, with what culling needs.</summary>
 /// <param name="OccluderStart">First of this chunk's quads in <see cref="StaticSet.Occluders"/>.</param>
-internal sealed record GpuChunk(SizeClass Size, Bounds Bounds, ChunkPlace Place, int OccluderStart, int OccluderCount);
+/// <param name="Cell">The ground cell's square, for choosing the level of detail (the same for every level's chunks there).</param>
+internal sealed record GpuChunk(
+    SizeClass Size, Bounds Bounds, FacingCone Cone, GroundSquare Cell, int LodFrom, int LodTo, ChunkPlace Place, int OccluderStart, int OccluderCount)
+{
+    /// <summary>Whether the chunk holds what is drawn at <paramref name="level"/>.</summary>
+    public bool Serves(int level) => LodFrom <= level && level <= LodTo;
+}
+
+/// <summary>A square of the ground, X and Z.</summary>
+internal readonly record struct GroundSquare(float MinX, float MinZ, float MaxX, float MaxZ)
+{
+    /// <summary>Distance from <paramref name="eye"/> to the square, along the ground (0 above it).</summary>
+    public float GroundDistance(Vector3 eye)
+    {
+        float dx = MathF.Max(0f, MathF.Max(MinX - eye.X, eye.X - MaxX));
+        float dz = MathF.Max(0f, MathF.Max(MinZ - eye.Z, eye.Z - MaxZ));
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+}
 
 /// <summary>Chunks drawn alike in one vertex buffer on the GPU, their runs of indices in <see cref="Chunks"/> order.</summary>
 internal sealed record GpuPage(RlMesh Mesh, Material Material, ChunkFacing Facing, bool IsFlat, bool IsGround, int[] Chunks);
@@ -27,10 +45,14 @@ internal sealed record GpuPage(RlMesh Mesh, Material Material, ChunkFacing Facin
 /// and the renderers are drawn one by one. A set that is still changing (a scene loading over several frames)
 /// is merged once it has held still for a frame.
 /// </summary>
-internal sealed class StaticSet(Action<string> log) : IDisposable
+/// <param name="cache">Where merges are kept between runs; null to merge every time.</param>
+internal sealed class StaticSet(Action<string> log, StaticCache? cache = null) : IDisposable
 {
     /// <summary>Triangles smaller than this (square metres) hide too little to be worth drawing into the occlusion buffer.</summary>
     public const float MinOccluderArea = 6f;
+
+    /// <summary>How long the first frame waits for a cached merge before drawing without it.</summary>
+    private static readonly TimeSpan CachedWait = TimeSpan.FromSeconds(1);
 
     private readonly List<GpuChunk> _chunks = [];
     private readonly List<GpuPage> _pages = [];
@@ -38,6 +60,7 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
     private Sources _built = Sources.None;
     private Sources? _pendingSources;
     private Task<MergeResult>? _pending;
+    private bool _pendingCached;
     private int _seenVersion = -1;
     private int _failedVersion = -1;
     private bool _disposed;
@@ -58,11 +81,28 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
     /// <summary>Grows each time a merge is taken into use.</summary>
     public int Generation { get; private set; }
 
+    /// <summary>Starts merging the set (or reading its cached merge) ahead of the first frame, e.g. while shaders compile.</summary>
+    public void Prepare(RenderRegistry registry)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_pending is null && _built.Version == -1)
+        {
+            Start(registry, registry.StaticVersion);
+            _seenVersion = registry.StaticVersion;
+        }
+    }
+
     /// <summary>True when the chunks match the registry; false while they do not (draw the static renderers one by one).</summary>
     public bool Update(RenderRegistry registry)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         int version = registry.StaticVersion;
+        // A cached merge is read in a few dozen milliseconds: worth waiting for rather than drawing the whole set
+        // unmerged (and compiling the shader forms only that needs) for a frame.
+        if (_pending is { IsCompleted: false } && _pendingCached)
+        {
+            _pending.Wait(CachedWait);
+        }
         if (_pending is { IsCompleted: true } done)
         {
             Adopt(done, version);
@@ -104,7 +144,10 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
             }
         }
         _pendingSources = sources;
-        _pending = Task.Run(() => MergeResult.Make(pieces));
+        // The key is worked out here, so the first frame knows at once whether a cached merge is worth waiting for.
+        byte[]? key = cache is null ? null : StaticCache.HashOf(pieces);
+        _pendingCached = key is not null && cache!.Has(key);
+        _pending = Task.Run(() => MergeResult.Make(pieces, cache, key));
     }
 
     private void Adopt(Task<MergeResult> task, int version)
@@ -112,6 +155,7 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
         var sources = _pendingSources!;
         _pending = null;
         _pendingSources = null;
+        _pendingCached = false;
         if (task.IsFaulted)
         {
             _failedVersion = sources.Version;
@@ -124,6 +168,10 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
             return;
         }
         var result = task.Result;
+        foreach (string note in result.Notes)
+        {
+            log(note);
+        }
         var clock = Stopwatch.StartNew();
         Release();
         int vertices = 0;
@@ -139,7 +187,7 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
         _occluders.AddRange(result.Occluders);
         _built = sources;
         Generation++;
-        log($"render: merged {sources.Meshes.Count} static meshes into {_chunks.Count} chunks in {_pages.Count} buffers ({vertices} vertices) " +
+        log($"render: {(result.FromCache ? "loaded the cached merge of" : "merged")} {sources.Meshes.Count} static meshes into {_chunks.Count} chunks in {_pages.Count} buffers ({vertices} vertices) " +
             $"in {result.Milliseconds:0} ms, uploaded in {clock.Elapsed.TotalMilliseconds:0} ms" +
             (sources.Singles.Count > 0 ? $"; {sources.Singles.Count} drawn one by one" : string.Empty));
     }
@@ -248,7 +296,55 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
 
         public required double Milliseconds { get; init; }
 
-        public static MergeResult Make(List<StaticPiece> pieces)
+        /// <summary>Taken from the cache rather than merged.</summary>
+        public bool FromCache { get; init; }
+
+        /// <summary>Log lines from the worker, written on the main thread.</summary>
+        public List<string> Notes { get; init; } = [];
+
+        /// <summary>The cached merge of the pieces when there is a sound one; otherwise merges them and caches the result.</summary>
+        public static MergeResult Make(List<StaticPiece> pieces, StaticCache? cache, byte[]? key)
+        {
+            if (cache is null || key is null)
+            {
+                return Make(pieces);
+            }
+            var clock = Stopwatch.StartNew();
+            var notes = new List<string>();
+            var keyed = new StaticCache(cache.Folder, notes.Add);
+            var materials = MaterialsOf(pieces);
+            if (keyed.Load(key, materials) is { } cached)
+            {
+                return new MergeResult
+                {
+                    Plans = cached.Plans, Chunks = cached.Chunks, Occluders = cached.Occluders, Milliseconds = clock.Elapsed.TotalMilliseconds,
+                    FromCache = true, Notes = notes,
+                };
+            }
+            var made = Make(pieces);
+            keyed.Save(key, new StaticMerge(made.Plans, made.Chunks, made.Occluders), materials);
+            return new MergeResult
+            {
+                Plans = made.Plans, Chunks = made.Chunks, Occluders = made.Occluders, Milliseconds = clock.Elapsed.TotalMilliseconds, Notes = notes,
+            };
+        }
+
+        /// <summary>The pieces' materials, each once, in the order they first come.</summary>
+        private static List<Material> MaterialsOf(List<StaticPiece> pieces)
+        {
+            var seen = new HashSet<Material>(ReferenceEqualityComparer.Instance);
+            var list = new List<Material>();
+            foreach (var p in pieces)
+            {
+                if (seen.Add(p.Material))
+                {
+                    list.Add(p.Material);
+                }
+            }
+            return list;
+        }
+
+        private static MergeResult Make(List<StaticPiece> pieces)
         {
             var clock = Stopwatch.StartNew();
             var merged = StaticMerger.Merge(pieces);
@@ -259,11 +355,13 @@ internal sealed class StaticSet(Action<string> log) : IDisposable
             {
                 var c = merged[i];
                 int start = occluders.Count;
-                if (IsOccluder(c))
+                if (IsOccluder(c) && c.LodFrom == 0)
                 {
                     AddOccluders(c, occluders);
                 }
-                chunks.Add(new GpuChunk(c.Size, c.Bounds, places[i], start, occluders.Count - start));
+                float cell = StaticMerger.CellSize(c.Size);
+                var square = new GroundSquare(c.CellX * cell, c.CellZ * cell, (c.CellX + 1) * cell, (c.CellZ + 1) * cell);
+                chunks.Add(new GpuChunk(c.Size, c.Bounds, c.Cone, square, c.LodFrom, c.LodTo, places[i], start, occluders.Count - start));
             }
             return new MergeResult { Plans = plans, Chunks = chunks, Occluders = occluders, Milliseconds = clock.Elapsed.TotalMilliseconds };
         }

@@ -70,7 +70,8 @@ public class StaticMergeTests
         {
             Assert.Equal(Cube.Uvs[Cube.Indices[i]], tiled.Uvs[tiled.Indices[i]]);
         }
-        var smooth = Assert.Single(chunks, c => !c.IsFlat);
+        // The ball in full (its simpler levels are chunks of their own).
+        var smooth = Assert.Single(chunks, c => !c.IsFlat && c.LodFrom == 0);
         Assert.Equal(Ball.IndexCount, smooth.Indices.Length);
         Assert.Equal(smooth.Positions.Length, smooth.Normals.Length);
         // Corners are shared only as the mesh shared them.
@@ -81,16 +82,19 @@ public class StaticMergeTests
     internal void A_mirroring_placement_keeps_the_faces_facing_out()
     {
         var mirrored = new StaticPiece(Ball, Stone, Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(0, 0, 20));
-        var chunk = Assert.Single(StaticMerger.Merge([mirrored]));
-        Vector3 centre = chunk.Bounds.Center;
-        for (int t = 0; t < chunk.Indices.Length; t += 3)
+        // In full and at every simpler level.
+        foreach (var chunk in StaticMerger.Merge([mirrored]))
         {
-            Vector3 a = chunk.Positions[chunk.Indices[t]], b = chunk.Positions[chunk.Indices[t + 1]], c = chunk.Positions[chunk.Indices[t + 2]];
-            Vector3 facing = Vector3.Cross(c - a, b - a);
-            if (facing.LengthSquared() > 1e-10f)
+            Vector3 centre = chunk.Bounds.Center;
+            for (int t = 0; t < chunk.Indices.Length; t += 3)
             {
-                Assert.True(Vector3.Dot(facing, (a + b + c) / 3f - centre) > 0f, $"triangle {t / 3} faces in");
-                Assert.True(Vector3.Dot(chunk.Normals[chunk.Indices[t]], a - centre) > 0f);
+                Vector3 a = chunk.Positions[chunk.Indices[t]], b = chunk.Positions[chunk.Indices[t + 1]], c = chunk.Positions[chunk.Indices[t + 2]];
+                Vector3 facing = Vector3.Cross(c - a, b - a);
+                if (facing.LengthSquared() > 1e-10f)
+                {
+                    Assert.True(Vector3.Dot(facing, (a + b + c) / 3f - centre) > 0f, $"triangle {t / 3} faces in");
+                    Assert.True(Vector3.Dot(chunk.Normals[chunk.Indices[t]], a - centre) > 0f);
+                }
             }
         }
     }
@@ -120,7 +124,7 @@ public class StaticMergeTests
         var chunks = StaticMerger.Merge(pieces);
         Assert.True(chunks.Count >= 2);
         Assert.All(chunks, c => Assert.True(c.Positions.Length <= Mesh.MaxVertices));
-        Assert.Equal(pieces.Count * Ball.TriangleCount, chunks.Sum(c => c.Indices.Length / 3));
+        Assert.Equal(pieces.Count * Ball.TriangleCount, chunks.Where(c => c.LodFrom == 0).Sum(c => c.Indices.Length / 3));
     }
 
     [Fact]
