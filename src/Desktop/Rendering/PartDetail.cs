@@ -198,7 +198,9 @@ internal static class PartDetail
     internal sealed class Cluster
     {
         private readonly Dictionary<(int, int, int), int> _cellIndex = [];
-        private readonly Dictionary<int, int> _corner = [];
+        // Which cell each of the piece's corners went to (−1: not yet), reset for the corners touched.
+        private int[] _corner = [];
+        private readonly List<int> _touched = [];
         private readonly List<Vector3> _sumPosition = [];
         private readonly List<Vector3> _sumNormal = [];
         private readonly List<Vector4> _sumColor = [];
@@ -217,7 +219,17 @@ internal static class PartDetail
         public void Run(List<int> triangles, List<int> starts, List<Vector3> world, List<Vector3> normals, List<Color32> colors, float cell)
         {
             _cellIndex.Clear();
-            _corner.Clear();
+            foreach (int v in _touched)
+            {
+                _corner[v] = -1;
+            }
+            _touched.Clear();
+            if (_corner.Length < world.Count)
+            {
+                int old = _corner.Length;
+                Array.Resize(ref _corner, Math.Max(world.Count, old * 2));
+                Array.Fill(_corner, -1, old, _corner.Length - old);
+            }
             _sumPosition.Clear();
             _sumNormal.Clear();
             _sumColor.Clear();
@@ -232,7 +244,7 @@ internal static class PartDetail
                 for (int k = 0; k < 3; k++)
                 {
                     int v = triangles[t + k];
-                    if (_corner.ContainsKey(v))
+                    if (_corner[v] >= 0)
                     {
                         continue;
                     }
@@ -247,7 +259,8 @@ internal static class PartDetail
                         _sumColor.Add(Vector4.Zero);
                         _count.Add(0);
                     }
-                    _corner.Add(v, at);
+                    _corner[v] = at;
+                    _touched.Add(v);
                     _sumPosition[at] += p;
                     _sumNormal[at] += normals[v];
                     var c = colors[v];
