@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Glimvector.Engine;
@@ -213,7 +212,9 @@ internal static class StaticMerger
         var firsts = new List<Material>();
         var firstLooks = new List<MaterialLook>();
         var done = new List<MergedChunk>();
-        var touched = new Dictionary<Bucket, int[]>(ReferenceEqualityComparer.Instance);
+        // Where each corner of the piece went last: which bucket and at what index. A corner is shared again only
+        // within that bucket; one whose triangles go to several buckets is stored in each (as it must be).
+        var corners = new CornerMap();
         var world = new List<Vector3>();
         var normals = new List<Vector3>();
         var colors = new List<Color32>();
@@ -283,7 +284,7 @@ internal static class StaticMerger
 
             ChunkKey lastKey = default;
             Bucket? lastBucket = null;
-            int[]? lastRemap = null;
+            corners.Reset(world.Count);
             for (int t = 0; t < triangles.Count + levels.Triangles.Count; t += 3)
             {
                 bool simplified = t >= triangles.Count;
@@ -351,32 +352,20 @@ internal static class StaticMerger
                     bucket.Add(bucket.AddFlat(world[c], colors[c], uc));
                     continue;
                 }
-                var remap = ReferenceEquals(bucket, lastBucket) && lastRemap is not null ? lastRemap : null;
-                if (remap is null && !touched.TryGetValue(bucket, out remap))
-                {
-                    remap = Rent(touched, bucket, world.Count);
-                }
-                int fresh = (remap[a] < 0 ? 1 : 0) + (remap[b] < 0 ? 1 : 0) + (remap[c] < 0 ? 1 : 0);
+                int fresh = (corners.Find(a, bucket) < 0 ? 1 : 0) + (corners.Find(b, bucket) < 0 ? 1 : 0) + (corners.Find(c, bucket) < 0 ? 1 : 0);
                 if (bucket.VertexCount + fresh > Mesh.MaxVertices)
                 {
                     done.Add(bucket.Finish());
                     bucket = new Bucket(key, material, materialLook, size);
                     open[key] = bucket;
-                    remap = Rent(touched, bucket, world.Count);
                 }
                 bucket.AddFace(faceNormal);
-                bucket.Add(Vertex(remap, bucket, a, world, normals, colors, uvs));
-                bucket.Add(Vertex(remap, bucket, b, world, normals, colors, uvs));
-                bucket.Add(Vertex(remap, bucket, c, world, normals, colors, uvs));
+                bucket.Add(Vertex(corners, bucket, a, world, normals, colors, uvs));
+                bucket.Add(Vertex(corners, bucket, b, world, normals, colors, uvs));
+                bucket.Add(Vertex(corners, bucket, c, world, normals, colors, uvs));
                 lastKey = key;
                 lastBucket = bucket;
-                lastRemap = remap;
             }
-            foreach (var r in touched.Values)
-            {
-                ArrayPool<int>.Shared.Return(r);
-            }
-            touched.Clear();
         }
         foreach (var bucket in open.Values)
         {
@@ -525,25 +514,45 @@ internal static class StaticMerger
 
     internal static int Cell(float v, float cellSize) => (int)MathF.Floor(v / cellSize);
 
-    private static int[] Rent(Dictionary<Bucket, int[]> touched, Bucket bucket, int length)
-    {
-        var remap = ArrayPool<int>.Shared.Rent(Math.Max(length, 1));
-        Array.Fill(remap, -1, 0, length);
-        touched[bucket] = remap;
-        return remap;
-    }
-
     private static ushort Vertex(
-        int[] remap, Bucket bucket, int source, List<Vector3> world, List<Vector3> normals,
+        CornerMap corners, Bucket bucket, int source, List<Vector3> world, List<Vector3> normals,
         List<Color32> colors, List<Vector2> uvs)
     {
-        int at = remap[source];
+        int at = corners.Find(source, bucket);
         if (at < 0)
         {
             at = bucket.AddVertex(world[source], normals[source], colors[source], uvs[source]);
-            remap[source] = at;
+            corners.Set(source, bucket, at);
         }
         return (ushort)at;
+    }
+
+    /// <summary>For each corner of a piece, the bucket it was last stored in and its index there.</summary>
+    private sealed class CornerMap
+    {
+        private Bucket?[] _bucket = [];
+        private int[] _index = [];
+
+        public void Reset(int count)
+        {
+            if (_bucket.Length < count)
+            {
+                _bucket = new Bucket?[count];
+                _index = new int[count];
+            }
+            else
+            {
+                Array.Clear(_bucket, 0, count);
+            }
+        }
+
+        public int Find(int corner, Bucket bucket) => ReferenceEquals(_bucket[corner], bucket) ? _index[corner] : -1;
+
+        public void Set(int corner, Bucket bucket, int index)
+        {
+            _bucket[corner] = bucket;
+            _index[corner] = index;
+        }
     }
 
     private static float Determinant3(in Matrix4x4 m) =>
