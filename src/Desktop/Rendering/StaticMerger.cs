@@ -203,7 +203,8 @@ internal static class StaticMerger
         MathF.Min(boundingRadius, MathF.Sqrt(MathF.Max(surfaceArea, 0f) / (4f * MathF.PI)));
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static List<MergedChunk> Merge(IReadOnlyList<StaticPiece> pieces)
+    /// <param name="cancel">Stops the merge between two pieces (it throws <see cref="OperationCanceledException"/>).</param>
+    public static List<MergedChunk> Merge(IReadOnlyList<StaticPiece> pieces, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(pieces);
         var open = new Dictionary<ChunkKey, Bucket>();
@@ -224,6 +225,7 @@ internal static class StaticMerger
 
         foreach (var piece in pieces)
         {
+            cancel.ThrowIfCancellationRequested();
             if (piece.Indices.Length == 0 || !Matrix4x4.Invert(piece.World, out var inverse))
             {
                 continue;

@@ -59,6 +59,7 @@ internal sealed class StaticSet(Action<string> log, StaticCache? cache = null) :
     private readonly List<OccluderQuad> _occluders = [];
     private Sources _built = Sources.None;
     private Sources? _pendingSources;
+    private readonly CancellationTokenSource _cancel = new();
     private Task<MergeResult>? _pending;
     private bool _pendingCached;
     private int _seenVersion = -1;
@@ -127,7 +128,9 @@ internal sealed class StaticSet(Action<string> log, StaticCache? cache = null) :
             return;
         }
         _disposed = true;
-        // A merge still running finishes on its own; nothing takes its result.
+        // A merge still running stops: its memory and time are wanted by whatever comes next.
+        _cancel.Cancel();
+        _cancel.Dispose();
         _pending = null;
         Release();
     }
@@ -147,7 +150,8 @@ internal sealed class StaticSet(Action<string> log, StaticCache? cache = null) :
         // The key is worked out here, so the first frame knows at once whether a cached merge is worth waiting for.
         byte[]? key = cache is null ? null : StaticCache.HashOf(pieces);
         _pendingCached = key is not null && cache!.Has(key);
-        _pending = Task.Run(() => MergeResult.Make(pieces, cache, key));
+        var cancel = _cancel.Token;
+        _pending = Task.Run(() => MergeResult.Make(pieces, cache, key, cancel), cancel);
     }
 
     private void Adopt(Task<MergeResult> task, int version)
@@ -303,11 +307,11 @@ internal sealed class StaticSet(Action<string> log, StaticCache? cache = null) :
         public List<string> Notes { get; init; } = [];
 
         /// <summary>The cached merge of the pieces when there is a sound one; otherwise merges them and caches the result.</summary>
-        public static MergeResult Make(List<StaticPiece> pieces, StaticCache? cache, byte[]? key)
+        public static MergeResult Make(List<StaticPiece> pieces, StaticCache? cache, byte[]? key, CancellationToken cancel)
         {
             if (cache is null || key is null)
             {
-                return Make(pieces);
+                return Make(pieces, cancel);
             }
             var clock = Stopwatch.StartNew();
             var notes = new List<string>();
@@ -321,7 +325,7 @@ internal sealed class StaticSet(Action<string> log, StaticCache? cache = null) :
                     FromCache = true, Notes = notes,
                 };
             }
-            var made = Make(pieces);
+            var made = Make(pieces, cancel);
             keyed.Save(key, new StaticMerge(made.Plans, made.Chunks, made.Occluders), materials);
             return new MergeResult
             {
@@ -344,10 +348,10 @@ internal sealed class StaticSet(Action<string> log, StaticCache? cache = null) :
             return list;
         }
 
-        private static MergeResult Make(List<StaticPiece> pieces)
+        private static MergeResult Make(List<StaticPiece> pieces, CancellationToken cancel)
         {
             var clock = Stopwatch.StartNew();
-            var merged = StaticMerger.Merge(pieces);
+            var merged = StaticMerger.Merge(pieces, cancel);
             var (plans, places) = ChunkPacking.Pack(merged);
             var chunks = new List<GpuChunk>(merged.Count);
             var occluders = new List<OccluderQuad>();
