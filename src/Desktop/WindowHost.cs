@@ -137,6 +137,10 @@ internal sealed class WindowHost : IFrameHost
     {
         ApplyFullScreen();
         ApplyVSync();
+        if (_session.Clipboard.TakePending() is { } copied)
+        {
+            Raylib.SetClipboardText(copied);
+        }
         BeforeDraw?.Invoke();
         // Minimised, nobody sees the picture: the frame only plays its sound and keeps the window's events moving.
         _view.Draw(picture: !_hidden);

@@ -6,7 +6,7 @@ namespace Glimvector.Engine.Platform;
 /// </summary>
 public sealed class DesktopShareBridge(IClipboard clipboard, DebugLog? log = null) : IShareBridge
 {
-    public const string CopiedNotice = "Copied to the clipboard: paste it wherever you want to share it.";
+    public const string CopiedNotice = "Invitation copied";
 
     private readonly List<AndroidIntent> _intents = [];
 
@@ -14,6 +14,9 @@ public sealed class DesktopShareBridge(IClipboard clipboard, DebugLog? log = nul
 
     /// <summary>The last notice for the player, or null before any was left.</summary>
     public string? LastNotice { get; private set; }
+
+    /// <summary>How many notices were left: the host shows <see cref="LastNotice"/> anew each time this moves.</summary>
+    public int NoticeCount { get; private set; }
 
     public void StartActivity(AndroidIntent intent)
     {
@@ -23,6 +26,7 @@ public sealed class DesktopShareBridge(IClipboard clipboard, DebugLog? log = nul
         {
             clipboard.SetText(text);
             LastNotice = CopiedNotice;
+            NoticeCount++;
             return;
         }
 

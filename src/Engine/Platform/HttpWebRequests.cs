@@ -25,6 +25,12 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
     private readonly TimeSpan _timeout;
 
     public HttpWebRequests()
+        : this(DefaultTimeout)
+    {
+    }
+
+    /// <param name="timeout">The time limit of one whole request, redirects and body included.</param>
+    public HttpWebRequests(TimeSpan timeout)
         : this(
             new SocketsHttpHandler
             {
@@ -32,7 +38,7 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
                 AutomaticDecompression = DecompressionMethods.All,
                 PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             },
-            DefaultTimeout)
+            timeout)
     {
     }
 

@@ -21,6 +21,7 @@ public static class GarageBuilder
     public static void Build(Scene scene)
     {
         Allads.Create(scene.Runtime.Scenes);
+        PromoSlots.Loader(scene);
         var controller = scene.Create("Garage");
         controller.AddComponent<AudioSource>();
         var garage = controller.AddComponent<gameplay>();
@@ -89,6 +90,8 @@ public static class GarageBuilder
         garage.buy = ActionButton(t, "Buy", "BUY", "Enter", UiAnchor.BottomRight, new Vector2(-36, -40), new Vector2(280, 76), garage, nameof(gameplay.bikeselect));
         garage.buy.GameObject.SetActive(false);
         garage.play = ActionButton(t, "Play", "PLAY", "Enter", UiAnchor.BottomRight, new Vector2(-36, -40), new Vector2(280, 76), garage, nameof(gameplay.playlevel));
+        // Another game, in the free stretch of the foot between the price and Play.
+        PromoSlots.Slot(t, "PromoBanner", AdType.Banner, UiAnchor.Bottom, new Vector2(95, -40), new Vector2(420, 60));
     }
 
     private static void BuildBuy(Transform ui, gameplay garage)

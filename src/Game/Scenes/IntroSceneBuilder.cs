@@ -19,8 +19,9 @@ public static class IntroSceneBuilder
 
     public static void Build(Scene scene)
     {
-        // The first scene makes the ad facade, which lives for the whole run.
+        // The first scene makes the ad facade and the promotion loader, which live for the whole run.
         Allads.Create(scene.Runtime.Scenes);
+        PromoSlots.Loader(scene);
         var timer = scene.Create("Intro");
         timer.AddComponent<VideoLogoC>().startGameAfterSec = TitleSeconds;
 

@@ -29,7 +29,8 @@ public static partial class LevelHudBuilder
         var (success, successCard) = Popup(layer, "Success_PopUp", "LEVEL COMPLETE", new Vector2(720, 360));
         gm.Success_PopUp = success;
         gm.SuccessText = Body(successCard, "");
-        OneButton(successCard, "Next", "NEXT", gm, nameof(GameManager.next));
+        var share = success.GameObject.AddComponent<sharetext>();
+        Row(successCard, ("Next", "NEXT", "Enter", gm, nameof(GameManager.next)), ("Share", "SHARE", null, share, nameof(sharetext.shareText)));
 
         var (unlocked, unlockedCard) = Popup(layer, "Unlocked_PopUp", "NEW VEHICLE UNLOCKED", new Vector2(680, 340));
         gm.Unlocked_PopUp = unlocked;

@@ -23,6 +23,7 @@ public static class LevelSelectBuilder
     public static void Build(Scene scene)
     {
         Allads.Create(scene.Runtime.Scenes);
+        PromoSlots.Loader(scene);
         var controller = scene.Create("LevelSelect");
         var audio = controller.AddComponent<AudioSource>();
         var manager = controller.AddComponent<CLManager>();
@@ -72,5 +73,7 @@ public static class LevelSelectBuilder
         manager.lockedNote = TextAt(t, "LockedNote", "", 24, Gold, TextAnchor.MiddleCenter, UiAnchor.Bottom, new Vector2(0, -78), new Vector2(1000, 34));
         TextAt(t, "Keys", "Arrows or Tab move   Enter starts the level   Esc back to the garage", 20, TextSoft, TextAnchor.MiddleCenter,
             UiAnchor.Bottom, new Vector2(0, -36), new Vector2(1000, 30));
+        // Another game, in the corner beside the key line.
+        PromoSlots.Slot(t, "PromoBanner", AdType.Banner, UiAnchor.BottomRight, new Vector2(-24, -20), new Vector2(320, 50));
     }
 }

@@ -30,6 +30,7 @@ public static class MainMenuBuilder
     public static void Build(Scene scene)
     {
         Allads.Create(scene.Runtime.Scenes);
+        PromoSlots.Loader(scene);
         var controller = scene.Create("MainMenu");
         controller.AddComponent<AudioSource>();
         var menu = controller.AddComponent<mainmenu>();
@@ -37,6 +38,7 @@ public static class MainMenuBuilder
         var intro = controller.AddComponent<vidmngr>();
         var reset = controller.AddComponent<ResetPrompt>();
         reset.Menu = menu;
+        var share = controller.AddComponent<sharetext>();
 
         CityBackdrop.Build(scene);
         var menuCamera = CityBackdrop.Camera(scene, "Main Camera");
@@ -60,7 +62,7 @@ public static class MainMenuBuilder
         intro.maincam = introCamera.GameObject;
 
         var ui = scene.Create("Menu UI").Transform;
-        var main = BuildMainScreen(ui, menu, reset);
+        var main = BuildMainScreen(ui, menu, reset, share);
         intro.mainCanvas = main.GameObject;
         var exit = BuildExit(ui, menu);
         reset.Panel = BuildReset(ui, reset);
@@ -68,7 +70,7 @@ public static class MainMenuBuilder
         BuildConsent(ui, overlay);
     }
 
-    private static Canvas BuildMainScreen(Transform ui, mainmenu menu, ResetPrompt reset)
+    private static Canvas BuildMainScreen(Transform ui, mainmenu menu, ResetPrompt reset, sharetext share)
     {
         var canvas = Canvas(ui, "MainCanvas", 10);
         canvas.GameObject.AddComponent<CanvasGroup>();
@@ -82,16 +84,21 @@ public static class MainMenuBuilder
         TextAt(t, "Name", "GLIMVECTOR", 78, Gold, TextAnchor.MiddleLeft, UiAnchor.TopLeft, new Vector2(64, 70), new Vector2(700, 100), bold: true);
         TextAt(t, "Tagline", "Stunts in the drowned city", 28, TextLight, TextAnchor.MiddleLeft, UiAnchor.TopLeft, new Vector2(68, 160), new Vector2(700, 40));
 
-        var column = Placed(t, "Buttons", UiAnchor.TopLeft, new Vector2(64, 236), new Vector2(400, 422)).Transform;
-        var size = new Vector2(400, 62);
-        var play = ActionButton(column, "Play", "PLAY", "Enter", UiAnchor.Top, new Vector2(0, 0), new Vector2(400, 76), menu, nameof(mainmenu.PlayLevel));
+        var column = Placed(t, "Buttons", UiAnchor.TopLeft, new Vector2(64, 214), new Vector2(400, 412)).Transform;
+        var size = new Vector2(400, 50);
+        var play = ActionButton(column, "Play", "PLAY", "Enter", UiAnchor.Top, new Vector2(0, 0), new Vector2(400, 64), menu, nameof(mainmenu.PlayLevel));
         menu.Play = play.GameObject;
-        // SETTINGS and SHARE join this column when their screens exist; fb, twitter and yt keep their handlers without buttons.
-        ActionButton(column, "FreeRoam", "FREE ROAM", null, UiAnchor.Top, new Vector2(0, 88), size, menu, nameof(mainmenu.freeroam), primary: false);
-        ActionButton(column, "RateUs", "RATE US", null, UiAnchor.Top, new Vector2(0, 156), size, menu, nameof(mainmenu.Rateus), primary: false);
-        ActionButton(column, "MoreGames", "MORE GAMES", null, UiAnchor.Top, new Vector2(0, 224), size, menu, nameof(mainmenu.more), primary: false);
-        ActionButton(column, "ResetProgress", "RESET PROGRESS", null, UiAnchor.Top, new Vector2(0, 292), size, reset, nameof(ResetPrompt.Open), primary: false);
-        ActionButton(column, "Exit", "EXIT", "Esc", UiAnchor.Top, new Vector2(0, 360), size, menu, nameof(mainmenu.ExitScreen), primary: false);
+        // SETTINGS joins this column when its screen exists; fb, twitter and yt keep their handlers without buttons.
+        ActionButton(column, "FreeRoam", "FREE ROAM", null, UiAnchor.Top, new Vector2(0, 72), size, menu, nameof(mainmenu.freeroam), primary: false);
+        ActionButton(column, "RateUs", "RATE US", null, UiAnchor.Top, new Vector2(0, 130), size, menu, nameof(mainmenu.Rateus), primary: false);
+        ActionButton(column, "MoreGames", "MORE GAMES", null, UiAnchor.Top, new Vector2(0, 188), size, menu, nameof(mainmenu.more), primary: false);
+        ActionButton(column, "Share", "SHARE", null, UiAnchor.Top, new Vector2(0, 246), size, share, nameof(sharetext.shareText), primary: false);
+        ActionButton(column, "ResetProgress", "RESET PROGRESS", null, UiAnchor.Top, new Vector2(0, 304), size, reset, nameof(ResetPrompt.Open), primary: false);
+        ActionButton(column, "Exit", "EXIT", "Esc", UiAnchor.Top, new Vector2(0, 362), size, menu, nameof(mainmenu.ExitScreen), primary: false);
+
+        // Other games: a banner along the top right, a larger picture below the city on the right.
+        PromoSlots.Slot(t, "PromoBanner", AdType.Banner, UiAnchor.TopRight, new Vector2(-40, 40), new Vector2(468, 60));
+        PromoSlots.Slot(t, "PromoNative", AdType.Native, UiAnchor.BottomRight, new Vector2(-40, -40), new Vector2(380, 300));
 
         TextAt(t, "Keys", "Arrows or Tab move   Enter chooses   Esc exits   F5 full screen", 20, TextSoft, TextAnchor.MiddleLeft,
             UiAnchor.BottomLeft, new Vector2(64, -36), new Vector2(900, 30));

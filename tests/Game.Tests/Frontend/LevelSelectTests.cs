@@ -83,7 +83,8 @@ public class LevelSelectTests
         var f = Front.Start(GameScenes.LevelSelect, Front.Consented((SavedKeys.SavedQuest, 9)));
         var group = f.Runtime.Ui.TopFocusGroup!;
         var names = group.Items.Select(i => i.GameObject.Name).ToList();
-        Assert.Equal(["BackToGarage", .. Enumerable.Range(1, 10).Select(i => $"Level{i}")], names);
+        // The promotion slot joins last; it is passed over while it shows nothing.
+        Assert.Equal(["BackToGarage", .. Enumerable.Range(1, 10).Select(i => $"Level{i}"), "PromoBanner"], names);
         f.Hold(Engine.Input.Key.Return, 1);
         Assert.Equal(0, f.Store.GetInt(SavedKeys.Level));
         Assert.Equal(GameScenes.Loading, f.ActiveScene);

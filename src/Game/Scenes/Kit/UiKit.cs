@@ -165,7 +165,7 @@ internal static class UiKit
     /// <paramref name="handler"/>, next in the focus order of its panel; the first <paramref name="main"/> one
     /// there is the one Enter presses (else the first button); a later main one stands in for it while it cannot be pressed.
     /// </summary>
-    public static Button Bind(Image look, Component target, string handler, bool main = false)
+    public static Button Bind(UiGraphic look, Component target, string handler, bool main = false)
     {
         var button = look.GameObject.AddComponent<Button>();
         button.Bind(target, handler);
