@@ -12,7 +12,6 @@ public sealed class RecordingWebRequests : IWebRequests
     private readonly Dictionary<string, WebImageResult> _images = new(StringComparer.Ordinal);
     private readonly List<string> _requested = [];
     private readonly List<Action> _held = [];
-    private int _outstanding;
 
     public IReadOnlyList<string> Requested => _requested;
 
@@ -22,9 +21,6 @@ public sealed class RecordingWebRequests : IWebRequests
 
     /// <summary>The client every request is handed to, when set; the canned answers are then not used.</summary>
     public IWebRequests? PassThrough { get; set; }
-
-    /// <summary>Requests handed to <see cref="PassThrough"/> whose answer has not come yet.</summary>
-    public int Outstanding => Volatile.Read(ref _outstanding);
 
     public void SetText(string url, WebTextResult answer) => _texts[url] = answer;
 
@@ -57,18 +53,10 @@ public sealed class RecordingWebRequests : IWebRequests
         }
     }
 
-    private async Task<T> Forward<T>(string url, Task<T> answer)
+    private Task<T> Forward<T>(string url, Task<T> answer)
     {
         _requested.Add(url);
-        Interlocked.Increment(ref _outstanding);
-        try
-        {
-            return await answer.ConfigureAwait(false);
-        }
-        finally
-        {
-            Interlocked.Decrement(ref _outstanding);
-        }
+        return answer;
     }
 
     private Task<T> Answer<T>(string url, Func<T> answer)

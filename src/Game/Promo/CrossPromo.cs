@@ -27,7 +27,7 @@ public sealed class CrossPromo : Behaviour
 
     private static readonly AddressPolicy Addresses = new();
 
-    private WebRequest? _fetch;
+    private WebFetch? _fetch;
 
     static CrossPromo() => GameStatics.Add(static () => ins = null);
 
@@ -123,7 +123,7 @@ public sealed class CrossPromo : Behaviour
 
     private IEnumerator getData()
     {
-        var request = WebRequest.Get(Runtime, url);
+        var request = WebFetch.Get(Runtime, url);
         _fetch = request;
         yield return request.Send();
         _fetch = null;

@@ -21,7 +21,7 @@ public sealed class CrossPromotionAd : Behaviour
 
     private Vector2 _room;
     private bool _drawn;
-    private WebRequest? _picture;
+    private WebFetch? _picture;
 
     /// <summary>The slot's picture is on its way.</summary>
     public bool IsLoading => _picture is not null;
@@ -105,7 +105,7 @@ public sealed class CrossPromotionAd : Behaviour
 
     private IEnumerator LoadTexture()
     {
-        var request = WebRequest.GetTexture(Runtime, CurrentGameAdType());
+        var request = WebFetch.GetTexture(Runtime, CurrentGameAdType());
         _picture = request;
         yield return request.Send();
         if (_picture != request)

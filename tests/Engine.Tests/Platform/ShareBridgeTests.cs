@@ -31,7 +31,7 @@ public sealed class ShareBridgeTests
         share.StartActivity(SendIntent());
 
         Assert.Equal(Body, _clipboard.GetText());
-        Assert.Equal(DesktopShareBridge.CopiedNotice, share.LastNotice);
+        Assert.Equal(("Invitation copied", 1), (share.LastNotice, share.NoticeCount));
         AndroidIntent sent = Assert.Single(share.Intents);
         Assert.Equal(("android.intent.action.SEND", "text/plain"), (sent.Action, sent.Type));
         Assert.Equal(2, sent.Extras.Count);

@@ -260,4 +260,27 @@ public sealed class WebRequestsTests
         Assert.Equal("late", (await second).Text);
         Assert.Equal(0, web.HeldCount);
     }
+
+    [Fact]
+    public async Task AnAnswerFromAnotherThreadIsHandedOverAtTheNextFrameAndAReleasedOneIsDropped()
+    {
+        var host = new Engine.Hosting.HeadlessHost();
+        host.Web.HoldAnswers = true;
+        host.Web.SetText(Feed, "{\"Items\":[]}");
+        host.Web.SetImage("https://cdn.example/a.png", WebImageResult.Ok([1, 2, 3, 4, 5, 6, 7, 8], 2, 1));
+        var text = WebFetch.Get(host.Runtime, Feed).Send();
+        var picture = WebFetch.GetTexture(host.Runtime, "https://cdn.example/a.png").Send();
+        var dropped = WebFetch.Get(host.Runtime, Feed).Send();
+        dropped.Dispose();
+
+        await Task.Run(host.Web.ReleaseHeld);
+        Assert.False(text.IsDone);
+        host.Frame();
+
+        Assert.True(text.IsDone);
+        Assert.Equal(("{\"Items\":[]}", 200, false), (text.Text, text.ResponseCode, text.IsNetworkError));
+        Assert.Equal((2, 1, (byte)5), (picture.Texture!.Width, picture.Texture.Height, picture.Texture.GetPixel(1, 0).R));
+        Assert.True(dropped.IsDone);
+        Assert.Null(dropped.Text);
+    }
 }

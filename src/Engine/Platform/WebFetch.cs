@@ -8,7 +8,7 @@ namespace Glimvector.Engine.Platform;
 /// the request to wait for it. <see cref="Dispose"/> releases it: a request still out is cancelled, and an
 /// answer that comes after is dropped, so nothing reaches a behaviour that is gone.
 /// </summary>
-public sealed class WebRequest : IWait, IDisposable
+public sealed class WebFetch : IWait, IDisposable
 {
     private readonly Runtime _runtime;
     private readonly bool _picture;
@@ -16,7 +16,7 @@ public sealed class WebRequest : IWait, IDisposable
     private bool _sent;
     private bool _released;
 
-    private WebRequest(Runtime runtime, string url, bool picture)
+    private WebFetch(Runtime runtime, string url, bool picture)
     {
         _runtime = runtime;
         Url = url;
@@ -45,12 +45,12 @@ public sealed class WebRequest : IWait, IDisposable
     /// <summary>Why the request failed, or why the server refused it; empty when all went well.</summary>
     public string Error { get; private set; } = string.Empty;
 
-    public static WebRequest Get(Runtime runtime, string url) => new(runtime, url, picture: false);
+    public static WebFetch Get(Runtime runtime, string url) => new(runtime, url, picture: false);
 
-    public static WebRequest GetTexture(Runtime runtime, string url) => new(runtime, url, picture: true);
+    public static WebFetch GetTexture(Runtime runtime, string url) => new(runtime, url, picture: true);
 
     /// <summary>Starts the request (once); yield what it returns to wait for the answer.</summary>
-    public WebRequest Send()
+    public WebFetch Send()
     {
         ObjectDisposedException.ThrowIf(_released, this);
         if (_sent)
@@ -97,7 +97,7 @@ public sealed class WebRequest : IWait, IDisposable
 
     bool IWait.KeepWaiting(Routine routine, Runtime runtime) => !IsDone;
 
-    private void Deliver<T>(Task<T> task, Func<WebRequest, T, Action> arrived)
+    private void Deliver<T>(Task<T> task, Func<WebFetch, T, Action> arrived)
     {
         // An answer ready at once (a test's canned one) is posted at once, so a test sees it on the next frame.
         task.ContinueWith(
