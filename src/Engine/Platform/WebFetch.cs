@@ -12,15 +12,19 @@ public sealed class WebFetch : IWait, IDisposable
 {
     private readonly Runtime _runtime;
     private readonly bool _picture;
+    private readonly int _maxWidth;
+    private readonly int _maxHeight;
     private readonly CancellationTokenSource _cancel = new();
     private bool _sent;
     private bool _released;
 
-    private WebFetch(Runtime runtime, string url, bool picture)
+    private WebFetch(Runtime runtime, string url, bool picture, int maxWidth = int.MaxValue, int maxHeight = int.MaxValue)
     {
         _runtime = runtime;
         Url = url;
         _picture = picture;
+        _maxWidth = Math.Max(1, maxWidth);
+        _maxHeight = Math.Max(1, maxHeight);
     }
 
     public string Url { get; }
@@ -47,7 +51,9 @@ public sealed class WebFetch : IWait, IDisposable
 
     public static WebFetch Get(Runtime runtime, string url) => new(runtime, url, picture: false);
 
-    public static WebFetch GetTexture(Runtime runtime, string url) => new(runtime, url, picture: true);
+    /// <summary>A picture; one larger than <paramref name="maxWidth"/> × <paramref name="maxHeight"/> comes scaled down to fit.</summary>
+    public static WebFetch GetTexture(Runtime runtime, string url, int maxWidth = int.MaxValue, int maxHeight = int.MaxValue) =>
+        new(runtime, url, picture: true, maxWidth, maxHeight);
 
     /// <summary>Starts the request (once); yield what it returns to wait for the answer.</summary>
     public WebFetch Send()
@@ -63,9 +69,10 @@ public sealed class WebFetch : IWait, IDisposable
         {
             Deliver(web.GetImageAsync(Url, _cancel.Token), static (request, answer) =>
             {
-                // Built here, off the main thread: copying a large picture is not the frame's work.
+                // Built here, off the main thread: copying and shrinking a large picture is not the frame's work.
                 var texture = answer.Rgba is { } rgba
                     ? new Texture2D(answer.Width, answer.Height, rgba, "web " + request.Url) { Wrap = TextureWrap.Clamp }
+                        .ShrunkToFit(request._maxWidth, request._maxHeight)
                     : null;
                 return () => request.Finish(answer.NetworkError, answer.StatusCode, null, texture, answer.Error);
             });

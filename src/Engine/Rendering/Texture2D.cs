@@ -89,6 +89,57 @@ public sealed class Texture2D
         _pixels[i + 3] = c.A;
     }
 
+    /// <summary>
+    /// This picture when it fits in <paramref name="maxWidth"/> × <paramref name="maxHeight"/>, else a copy scaled
+    /// down to fit, its shape kept: each new pixel the average of the ones it covers, weighted by their alpha so
+    /// clear pixels do not darken the edges.
+    /// </summary>
+    public Texture2D ShrunkToFit(int maxWidth, int maxHeight)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxWidth, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxHeight, 1);
+        double scale = Math.Min((double)maxWidth / Width, (double)maxHeight / Height);
+        if (scale >= 1)
+        {
+            return this;
+        }
+        int w = Math.Clamp((int)Math.Round(Width * scale), 1, maxWidth);
+        int h = Math.Clamp((int)Math.Round(Height * scale), 1, maxHeight);
+        var shrunk = new Texture2D(w, h, Name) { Filter = Filter, Wrap = Wrap };
+        var to = shrunk._pixels;
+        for (int y = 0; y < h; y++)
+        {
+            int y0 = y * Height / h, y1 = Math.Max(y0 + 1, (y + 1) * Height / h);
+            for (int x = 0; x < w; x++)
+            {
+                int x0 = x * Width / w, x1 = Math.Max(x0 + 1, (x + 1) * Width / w);
+                long r = 0, g = 0, b = 0, a = 0;
+                for (int sy = y0; sy < y1; sy++)
+                {
+                    int i = (sy * Width + x0) * 4;
+                    for (int sx = x0; sx < x1; sx++, i += 4)
+                    {
+                        int alpha = _pixels[i + 3];
+                        r += _pixels[i] * alpha;
+                        g += _pixels[i + 1] * alpha;
+                        b += _pixels[i + 2] * alpha;
+                        a += alpha;
+                    }
+                }
+                int o = (y * w + x) * 4;
+                long count = (long)(y1 - y0) * (x1 - x0);
+                if (a > 0)
+                {
+                    to[o] = (byte)((r + a / 2) / a);
+                    to[o + 1] = (byte)((g + a / 2) / a);
+                    to[o + 2] = (byte)((b + a / 2) / a);
+                }
+                to[o + 3] = (byte)((a + count / 2) / count);
+            }
+        }
+        return shrunk;
+    }
+
     /// <summary>Marks the pixels changed so the renderer uploads them again.</summary>
     public void Apply() => Version++;
 

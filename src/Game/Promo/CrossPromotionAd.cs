@@ -105,7 +105,8 @@ public sealed class CrossPromotionAd : Behaviour
 
     private IEnumerator LoadTexture()
     {
-        var request = WebFetch.GetTexture(Runtime, CurrentGameAdType());
+        // Kept at most twice the slot's room, sharp on a large window; a 4096-pixel one would hold 64 MB for nothing.
+        var request = WebFetch.GetTexture(Runtime, CurrentGameAdType(), (int)(_room.X * 2), (int)(_room.Y * 2));
         _picture = request;
         yield return request.Send();
         if (_picture != request)

@@ -38,6 +38,24 @@ public sealed class PromoServerTests : IDisposable
         _server.Text("/feed/pic-missing", Feed("/pic/none.png", "/pic/none.png"));
     }
 
+    [Fact]
+    public void A_picture_at_the_pixel_cap_shows_scaled_down_to_its_slot_and_is_kept_no_larger_than_twice_it()
+    {
+        _server.Bytes("/pic/huge.png", Png.Gradient(4096, 2048));
+        _server.Text("/feed/pic-huge", Feed("/pic/huge.png", "/pic/huge.png"));
+        using var web = new HttpWebRequests(TimeSpan.FromSeconds(5));
+        var run = PromoRun.Start(_server.Url("/feed/pic-huge"), web);
+
+        run.Enter(GameScenes.MainMenu);
+        run.Enter(GameScenes.MainMenu);
+
+        var sizes = run.Shown.OrderBy(s => s.adType).Select(s =>
+            (s.adType, Engine.UI.UiRect.Of(s.GameObject).SizeDelta, s.Icon!.Texture!.Width, s.Icon.Texture.Height)).ToList();
+        Assert.Equal(
+            [(AdType.Banner, new System.Numerics.Vector2(120, 60), 240, 120), (AdType.Native, new System.Numerics.Vector2(380, 190), 760, 380)],
+            sizes);
+    }
+
     public void Dispose() => _server.Dispose();
 
     public static TheoryData<string, int, bool, int, string?> Cases => new()
