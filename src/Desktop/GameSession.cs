@@ -45,8 +45,6 @@ internal sealed class GameSession : IDisposable
 
     public ApplicationService App => _services.App;
 
-    public DesktopShareBridge Share => _services.Share;
-
     /// <summary>What the game copied; the window hands new text on to the system's clipboard.</summary>
     public MemoryClipboard Clipboard => _services.Clipboard;
 

@@ -39,8 +39,8 @@ public sealed class HostServices
         // With the debug flag a rewarded video is always ready, and the tester says how it ended.
         bool adsDebug = flagSet.Contains(AdsDebugFlag);
         Ads = new DesktopAdMediation(observedStore, log, rewardedReady: adsDebug) { DebugOverlay = adsDebug };
-        Share = new DesktopShareBridge(Clipboard, log);
         App = new ApplicationService(new ObservedOpener(opener, trace), log);
+        Share = new DesktopShareBridge(Clipboard, log, App.ShowNotice);
         Runtime = new Runtime(new RuntimeServices
         {
             Store = observedStore,

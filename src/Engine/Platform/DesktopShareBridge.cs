@@ -2,9 +2,9 @@ namespace Glimvector.Engine.Platform;
 
 /// <summary>
 /// The share bridge of the desktop: a send intent puts its text on the clipboard and leaves a short notice
-/// for the host to show. Every intent is recorded as it was when started.
+/// for the player, through <paramref name="notify"/> (the application's notice). Every intent is recorded as it was when started.
 /// </summary>
-public sealed class DesktopShareBridge(IClipboard clipboard, DebugLog? log = null) : IShareBridge
+public sealed class DesktopShareBridge(IClipboard clipboard, DebugLog? log = null, Action<string>? notify = null) : IShareBridge
 {
     public const string CopiedNotice = "Invitation copied";
 
@@ -15,9 +15,6 @@ public sealed class DesktopShareBridge(IClipboard clipboard, DebugLog? log = nul
     /// <summary>The last notice for the player, or null before any was left.</summary>
     public string? LastNotice { get; private set; }
 
-    /// <summary>How many notices were left: the host shows <see cref="LastNotice"/> anew each time this moves.</summary>
-    public int NoticeCount { get; private set; }
-
     public void StartActivity(AndroidIntent intent)
     {
         _intents.Add(intent.Copy());
@@ -26,7 +23,7 @@ public sealed class DesktopShareBridge(IClipboard clipboard, DebugLog? log = nul
         {
             clipboard.SetText(text);
             LastNotice = CopiedNotice;
-            NoticeCount++;
+            notify?.Invoke(CopiedNotice);
             return;
         }
 

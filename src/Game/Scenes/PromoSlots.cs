@@ -9,8 +9,8 @@ namespace Glimvector.Game.Scenes;
 /// <summary>The promotion feed's loader and the slots the screens carry.</summary>
 public static class PromoSlots
 {
-    /// <summary>The run's loader, with the feed address the desktop was given; the first scene that asks makes it.</summary>
-    public static void Loader(Scene scene) => CrossPromo.Create(scene.Runtime.Scenes, GameOptions.PromoFeed);
+    /// <summary>The run's loader, with the feed address of the settings (or the command line); the first scene that asks makes it.</summary>
+    public static void Loader(Scene scene) => CrossPromo.Create(scene.Runtime.Scenes, scene.Runtime.Settings.PromoFeed);
 
     /// <summary>
     /// A slot of <paramref name="shape"/>: invisible until its picture comes, then the picture at its own size,

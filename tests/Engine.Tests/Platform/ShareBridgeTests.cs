@@ -26,12 +26,14 @@ public sealed class ShareBridgeTests
     [Fact]
     public void SendPutsTheTextOnTheClipboardAndLeavesANotice()
     {
-        var share = new DesktopShareBridge(_clipboard, _log);
+        var notices = new List<string>();
+        var share = new DesktopShareBridge(_clipboard, _log, notices.Add);
 
         share.StartActivity(SendIntent());
 
         Assert.Equal(Body, _clipboard.GetText());
-        Assert.Equal(("Invitation copied", 1), (share.LastNotice, share.NoticeCount));
+        Assert.Equal("Invitation copied", share.LastNotice);
+        Assert.Equal(["Invitation copied"], notices);
         AndroidIntent sent = Assert.Single(share.Intents);
         Assert.Equal(("android.intent.action.SEND", "text/plain"), (sent.Action, sent.Type));
         Assert.Equal(2, sent.Extras.Count);

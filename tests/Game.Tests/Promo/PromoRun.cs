@@ -30,7 +30,7 @@ internal sealed class PromoRun
         var run = new PromoRun(GameHost.Create(Front.Consented()));
         LogoPresetation.firstLaunch = false;
         vidmngr.vid = false;
-        GameOptions.PromoFeed = feed;
+        run.Runtime.Settings.RunPromoFeed = feed;
         run.Host.Web.PassThrough = web;
         return run;
     }

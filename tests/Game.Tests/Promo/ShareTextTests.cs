@@ -37,7 +37,8 @@ public class ShareTextTests
         Assert.All(f.Host.Share.Intents, AssertInvitation);
         Assert.Equal([Body, Body], f.Host.Clipboard.Writes);
         Assert.Equal(Body, f.Host.Clipboard.GetText());
-        Assert.Equal(("Invitation copied", 2), (f.Host.Share.LastNotice, f.Host.Share.NoticeCount));
+        Assert.Equal(("Invitation copied", 2), (f.Host.App.Notice, f.Host.App.NoticeSerial));
+        Assert.Equal(2, f.Host.Logged("notice: Invitation copied"));
         // The menu stays as it was.
         Assert.Equal(GameScenes.MainMenu, f.ActiveScene);
         Assert.True(f.IsShown("MainCanvas"));
