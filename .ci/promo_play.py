@@ -3,7 +3,7 @@ fresh data folder with --promo-feed at it, a play script that clicks the main me
 and --trace; then checks from the trace that the pictures came, the click opened the promoted game's link and
 the share went out. Standard library only.
 
-    python3 .ci/promo_play.py OUT [game options...]     e.g. --headless, or --frames 1740 --screenshot OUT/promo.png
+    python3 .ci/promo_play.py OUT [game options...]     e.g. --headless, or --frames 2460 --screenshot OUT/promo.png
 """
 import http.server
 import json
@@ -102,7 +102,7 @@ def main():
     # Headless runs many times faster than real time: the waits leave the local answers a few real seconds.
     play = os.path.join(out, "promo.play")
     with open(play, "w", encoding="utf-8") as f:
-        f.write("3.0 click Accept\n6.0 click Play\n16.0 click Menu\n28.0 click PromoBanner\n28.6 click Share\n31 quit\n")
+        f.write("3.0 click Accept\n6.0 click Play\n20.0 click Menu\n40.0 click PromoBanner\n40.6 click Share\n42 quit\n")
     trace = os.path.join(out, "promo.jsonl")
     game = ["dotnet", "run", "--project", "src/Desktop", "-c", "Release", "--no-build", "--",
             "--data-dir", os.path.join(out, "data-promo"), "--promo-feed", base + "/feed.json",

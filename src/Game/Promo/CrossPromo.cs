@@ -12,7 +12,8 @@ namespace Glimvector.Game.Promo;
 /// </summary>
 public sealed class CrossPromo : Behaviour
 {
-    public const string NoAddressLine = "Promotion feed: no address set (--promo-feed URL), so no other games are shown";
+    public const string NoAddressLine =
+        "Promotion feed: no address set (promoFeed in settings.json, or --promo-feed URL), so no other games are shown";
 
     /// <summary>The live loader; set by the first one created.</summary>
     public static CrossPromo? ins;
@@ -63,7 +64,7 @@ public sealed class CrossPromo : Behaviour
         var games = JsonHelper.FromJson<Game>(json, out string problem);
         if (games is null)
         {
-            Debug.Log("Promotion feed not read, it is not a feed: " + problem);
+            Debug.Log("Promotion feed not read, it is not a feed: " + AddressPolicy.Printable(problem));
             return;
         }
         loadedGames = [.. games];
