@@ -13,4 +13,6 @@ internal static class ExitCodes
     public const int BlankScreenshot = 3;
     /// <summary>The final screenshot could not be read or written.</summary>
     public const int ScreenshotFailed = 4;
+    /// <summary>The autopilot did not win every level it set out to play.</summary>
+    public const int NotAllWon = 5;
 }

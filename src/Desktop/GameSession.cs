@@ -61,7 +61,8 @@ internal sealed class GameSession : IDisposable
     /// <summary>The scene named on the command line (or the launch scene), or null when there is no such scene.</summary>
     public string? FirstScene(Options options)
     {
-        string scene = options.Scene ?? GameScenes.LaunchScene;
+        // The autopilot given a level plays it alone, from the level scene.
+        string scene = options.Scene ?? (options.Autopilot && options.Level is not null ? GameScenes.MainScene : GameScenes.LaunchScene);
         return Runtime.Scenes.IsRegistered(scene) ? scene : null;
     }
 

@@ -25,6 +25,7 @@ public sealed record Options
     public bool NoVsync { get; init; }
     public string? PromoFeed { get; init; }
     public bool Help { get; init; }
+    public bool Autopilot { get; init; }
 
     public static string HelpText { get; } = string.Join('\n',
         "Usage: Glimvector [options]",
@@ -40,7 +41,9 @@ public sealed record Options
         "  --play FILE        play the script FILE: timed keys, clicks, axes (see the README)",
         "  --trace FILE       write what happens to FILE, one JSON object a line",
         "  --headless         run without a window, at 1/60 s a frame as fast as it goes;",
-        "                     needs --frames N or a --play script that quits",
+        "                     needs --frames N, a --play script that quits, or --autopilot",
+        "  --autopilot        the game plays itself, from the launch through every level (with",
+        "                     --level N: that level alone); one line per level, exit 0 if all are won",
         "  --bench            run the benchmark and print one figure a line",
         "  --verbose          echo the log to the console",
         "  --ads-debug        draw placeholders where ads would show",
@@ -75,7 +78,7 @@ public sealed record Options
                 problems.Add($"{a} given more than once");
             }
 
-            if (a is "--headless" or "--bench" or "--verbose" or "--ads-debug" or "--no-vsync" or "--free-roam" or "--help")
+            if (a is "--headless" or "--bench" or "--verbose" or "--ads-debug" or "--no-vsync" or "--free-roam" or "--help" or "--autopilot")
             {
                 o = a switch
                 {
@@ -85,6 +88,7 @@ public sealed record Options
                     "--ads-debug" => o with { AdsDebug = true },
                     "--no-vsync" => o with { NoVsync = true },
                     "--free-roam" => o with { FreeRoam = true },
+                    "--autopilot" => o with { Autopilot = true },
                     _ => o with { Help = true },
                 };
                 continue;
@@ -156,6 +160,16 @@ public sealed record Options
         {
             problems.Add("--screenshot cannot be used with --headless");
         }
+        // Two players at once would fight over the same keys.
+        if (o.Autopilot && o.Play is not null)
+        {
+            problems.Add("--autopilot cannot be used with --play");
+        }
+        // Free roam has no mission to win.
+        if (o.Autopilot && o.FreeRoam)
+        {
+            problems.Add("--autopilot cannot be used with --free-roam");
+        }
         return problems.Count == 0
             ? new OptionsResult(o, null)
             : new OptionsResult(null, string.Join("; ", problems) + " (see --help)");
@@ -163,7 +177,7 @@ public sealed record Options
 
     private static bool IsKnown(string a) => a is "--scene" or "--level" or "--vehicle" or "--data-dir"
         or "--frames" or "--screenshot" or "--play" or "--trace" or "--headless" or "--bench" or "--verbose" or "--ads-debug"
-        or "--no-vsync" or "--promo-feed" or "--free-roam" or "--help";
+        or "--no-vsync" or "--promo-feed" or "--free-roam" or "--help" or "--autopilot";
 
     private static bool TryNumber(string text, int min, int max, out int value) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;

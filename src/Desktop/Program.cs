@@ -1,6 +1,7 @@
 using Glimvector.Engine.Hosting;
 using Glimvector.Engine.Hosting.Play;
 using Glimvector.Engine.Platform;
+using Glimvector.Game.Autopilot;
 
 namespace Glimvector.Desktop;
 
@@ -8,6 +9,9 @@ internal static class Program
 {
     /// <summary>The log of the running session, for the last line of a run that fails outside the frame.</summary>
     private static DebugLog? _sessionLog;
+
+    /// <summary>The autopilot's seed: the same run every time.</summary>
+    private const int AutopilotSeed = 20;
 
     private static int Main(string[] args)
     {
@@ -54,9 +58,9 @@ internal static class Program
             }
             script = loaded.Script;
         }
-        if (options.Headless && options.Frames is null && script is not { Quits: true })
+        if (options.Headless && options.Frames is null && script is not { Quits: true } && !options.Autopilot)
         {
-            error.WriteLine("Glimvector: nothing would end this headless run: give --frames N or a --play script that quits");
+            error.WriteLine("Glimvector: nothing would end this headless run: give --frames N, a --play script that quits, or --autopilot");
             return ExitCodes.CannotStart;
         }
         if (!options.Headless && DisplayCheck.Problem() is string problem)
@@ -97,12 +101,18 @@ internal static class Program
             {
                 driver.Script = new PlayScriptPlayer(script, session.Runtime);
             }
+            Autopilot? pilot = null;
+            if (options.Autopilot)
+            {
+                pilot = new Autopilot(Console.Out, AutopilotSeed, options.Level);
+                driver.Hands = new AutopilotDriver(session.Runtime, pilot);
+            }
             session.Begin(options, scene);
             int code = options.Headless
                 ? driver.Run(FrameClock.Fixed(), options.Frames)
                 : WindowHost.Run(session, options, driver);
             _sessionLog = null;
-            return code;
+            return code == ExitCodes.Ok && pilot is { AllWon: false } ? ExitCodes.NotAllWon : code;
         }
     }
 

@@ -59,6 +59,9 @@ public sealed class FrameDriver
     /// <summary>The play script whose actions are laid over the devices, or null.</summary>
     public PlayScriptPlayer? Script { get; set; }
 
+    /// <summary>The hands of a player inside the game, laid over the devices after the script's, or null.</summary>
+    public IFrameHands? Hands { get; set; }
+
     /// <summary>The trace written while the frames run, or null.</summary>
     public TraceWriter? Trace { get; set; }
 
@@ -77,8 +80,8 @@ public sealed class FrameDriver
     /// <summary>Frames run by this driver.</summary>
     public long Frames { get; private set; }
 
-    /// <summary>The game asked to quit, or the window is closing.</summary>
-    public bool ShouldStop => _runtime.App.QuitRequested || (Host?.CloseRequested ?? false);
+    /// <summary>The game asked to quit, the window is closing, or the hands have played all there was.</summary>
+    public bool ShouldStop => _runtime.App.QuitRequested || (Host?.CloseRequested ?? false) || (Hands?.Done ?? false);
 
     /// <summary>
     /// Runs frames until the game quits, the window closes or <paramref name="frames"/> have run. The last frame is
@@ -111,6 +114,7 @@ public sealed class FrameDriver
         _devices.Release();
         Host?.ReadDevices(_devices);
         Script?.Apply(now, _devices);
+        Hands?.Apply(now, _devices);
         Report();
 
         _runtime.Simulate(realSeconds);

@@ -155,7 +155,7 @@ public sealed class PlayScriptPlayer
 
     private void Press(PlayLine line)
     {
-        string? why = Aim(line.Name, out var centre);
+        string? why = ButtonAim.Aim(_runtime, line.Name, out var centre);
         if (why is not null)
         {
             Missed(line, why);
@@ -166,50 +166,6 @@ public sealed class PlayScriptPlayer
         _ownsPointer = true;
         _click = line;
         Done(line);
-    }
-
-    /// <summary>The centre of the shown button with that object name, or why it cannot be clicked.</summary>
-    private string? Aim(string name, out Vector2 centre)
-    {
-        centre = default;
-        var ui = _runtime.Ui;
-        Button? shown = null;
-        bool named = false;
-        var all = _runtime.Components;
-        for (int i = 0; i < all.Count; i++)
-        {
-            if (all[i] is not Button b || b.IsDestroyed || b.GameObject.Name != name)
-            {
-                continue;
-            }
-            named = true;
-            if (!b.IsEffective)
-            {
-                continue;
-            }
-            // Several buttons may share a name (each panel's "Home"): the one a player could press wins.
-            if (shown is null || (!ui.IsClickable(shown) && ui.IsClickable(b)))
-            {
-                shown = b;
-            }
-        }
-        if (shown is null)
-        {
-            return named ? "hidden" : "no button of that name";
-        }
-        if (!ui.IsClickable(shown))
-        {
-            return shown.IsInteractableInHierarchy ? "hidden" : "disabled";
-        }
-        var rect = shown.GameObject.GetComponent<UiRect>();
-        centre = rect is { IsLaidOut: true } ? rect.ScreenRect.Center : shown.TargetGraphic?.ScreenRect.Center ?? default;
-        var reached = ui.ButtonAt(centre);
-        if (reached != shown)
-        {
-            var top = ui.HitTest(centre);
-            return $"covered by '{(reached ?? (Component?)top)?.GameObject.Name ?? "nothing"}'";
-        }
-        return null;
     }
 
     private void Done(PlayLine line) =>
