@@ -37,7 +37,8 @@ public sealed class LevelTraceState : ITraceState
         // Free roam is no level: no index, target or clock to tell.
         bool inLevel = !gm.freeroam;
         fields.Add("level", inLevel ? gm.level : TraceValue.Null);
-        fields.Add("vehicle", vehicle?.Name);
+        // The selected vehicle's index (0 coupe, 1 off-road racer, 2 bus), as the garage and --vehicle number them.
+        fields.Add("vehicle", vehicle is null ? TraceValue.Null : gameplay.count);
         fields.Add("mode", NameOf(mode));
         if (controlled is not null)
         {

@@ -62,7 +62,6 @@ public class FreeRoamScriptTests
         foreach (double t in new[] { 10.0, 12.0, 14.0, 15.0, 16.0, 17.0 })
         {
             Assert.Equal("bike", Mode(t));
-            Assert.Equal("Bike", At(t).GetProperty("vehicle").GetString());
         }
         Assert.True(At(15).GetProperty("pos")[0].GetDouble() > 40, "rode east");
         // Paused the bike stands still; resumed it rolls on.

@@ -64,7 +64,7 @@ public class FrontScriptTests
             .Select(l => $"{l.GetProperty("key")}={l.GetProperty("value")}"));
         var last = lines.Last(l => !l.TryGetProperty("event", out _));
         Assert.Equal(0, last.GetProperty("level").GetInt32());
-        Assert.Equal("Player_Coupe", last.GetProperty("vehicle").GetString());
+        Assert.Equal(0, last.GetProperty("vehicle").GetInt32());
         Assert.Equal(["tutorialPanel"], last.GetProperty("panels").EnumerateArray().Select(p => p.GetString()));
         Assert.Equal([GameScenes.Loading, GameScenes.MainScene], last.GetProperty("scenes").EnumerateArray().Select(p => p.GetString()));
     }
@@ -77,7 +77,7 @@ public class FrontScriptTests
         Assert.Empty(Values(lines, "script_missed", "action"));
         Assert.Equal((50, 1), (store.GetInt(SavedKeys.TotalScore), store.GetInt(SavedKeys.Car1)));
         var state = lines.Last(l => !l.TryGetProperty("event", out _));
-        Assert.Equal("Player_Racer", state.GetProperty("vehicle").GetString());
+        Assert.Equal(1, state.GetProperty("vehicle").GetInt32());
         Assert.Equal(0, state.GetProperty("level").GetInt32());
     }
 }

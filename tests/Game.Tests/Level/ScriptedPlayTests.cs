@@ -47,7 +47,7 @@ public class ScriptedPlayTests
         var lines = Play(DriveForward, LevelScene.Seen(0));
         var states = lines.Where(l => !l.TryGetProperty("event", out _)).ToList();
         Assert.All(states, s => Assert.Equal("car", s.GetProperty("mode").GetString()));
-        Assert.Equal("Player_Coupe", states[0].GetProperty("vehicle").GetString());
+        Assert.Equal(0, states[0].GetProperty("vehicle").GetInt32());
         Assert.Equal(0, states[0].GetProperty("level").GetInt32());
 
         var done = lines.Where(l => IsEvent(l, "script_done")).Select(l => l.GetProperty("action").GetString()).ToList();
