@@ -19,6 +19,12 @@ public static class GameSetup
         GameScenes.Register(runtime.Scenes);
         FullScreenOption.Create(runtime.Scenes);
         runtime.Trace.State = new LevelTraceState();
+        // Wreckage starts inside the wreck and often inside the car that caught it: boxes within boxes, which the
+        // solver pushes apart differently from run to run. It meets only the city.
+        foreach (int layer in (ReadOnlySpan<int>)[WorldLayers.Vehicles, WorldLayers.Mission, WorldLayers.Debris])
+        {
+            runtime.Physics.IgnoreLayerCollision(WorldLayers.Debris, layer);
+        }
     }
 
     /// <summary>

@@ -16,6 +16,9 @@ namespace Glimvector.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
+    /// <summary>Per layer, the layers its solid colliders pass through (bit i = layer i).</summary>
+    private readonly uint[] _ignoredLayers = new uint[32];
+
     /// <summary>A layer mask with every layer.</summary>
     public const int AllLayers = ~0;
 
@@ -117,6 +120,31 @@ public sealed class PhysicsWorld : IDisposable
             : tree.SweepCastSphere(radius, o, d, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out pointB, out normal, out lambda);
         return found && MakeSweepHit(proxy, pointB, normal, lambda, out hit);
     }
+
+    /// <summary>
+    /// Keeps solid colliders on layer <paramref name="layerA"/> from touching those on <paramref name="layerB"/>
+    /// (both ways; a layer with itself too), or lets them touch again. Every layer meets every other by default.
+    /// Pairs already touching part when they next separate.
+    /// </summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)layerA, 31u, nameof(layerA));
+        ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)layerB, 31u, nameof(layerB));
+        if (ignore)
+        {
+            _ignoredLayers[layerA] |= 1u << layerB;
+            _ignoredLayers[layerB] |= 1u << layerA;
+        }
+        else
+        {
+            _ignoredLayers[layerA] &= ~(1u << layerB);
+            _ignoredLayers[layerB] &= ~(1u << layerA);
+        }
+    }
+
+    /// <summary>Whether solid colliders on the two layers pass through each other.</summary>
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) =>
+        (uint)layerA < 32 && (uint)layerB < 32 && (_ignoredLayers[layerA] & (1u << layerB)) != 0;
 
     /// <summary>Fills <paramref name="results"/> (cleared first) with the colliders on the mask's layers touching the sphere; returns their number.</summary>
     public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results, bool hitTriggers = false)
@@ -464,7 +492,7 @@ public sealed class PhysicsWorld : IDisposable
         var world = new World
         {
             Gravity = _gravity.ToJ(),
-            BroadPhaseFilter = new TriggerFilter(),
+            BroadPhaseFilter = new PairFilter(_ignoredLayers),
             // Merged city meshes have many shared edges; this keeps bodies from snagging on them.
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
         };
@@ -586,9 +614,22 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>Keeps trigger shapes out of contact generation: they report overlaps and never push.</summary>
-    private sealed class TriggerFilter : IBroadPhaseFilter
+    /// <summary>Which pairs Jitter may touch: no trigger (triggers are found by overlap), no two layers kept apart.</summary>
+    private sealed class PairFilter(uint[] ignoredLayers) : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            !(proxyA is IColliderShape { Owner.IsTrigger: true } || proxyB is IColliderShape { Owner.IsTrigger: true });
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
+            {
+                return true;
+            }
+            if (a.Owner.IsTrigger || b.Owner.IsTrigger)
+            {
+                return false;
+            }
+            int la = a.Owner.GameObject.Layer;
+            int lb = b.Owner.GameObject.Layer;
+            return (uint)la >= 32 || (uint)lb >= 32 || (ignoredLayers[la] & (1u << lb)) == 0;
+        }
     }
 }

@@ -57,6 +57,7 @@ public class CarBlast : Behaviour
             {
                 continue;
             }
+            part.Layer = Scenes.WorldLayers.Debris;
             var box = part.AddComponent<BoxCollider>();
             var body = part.AddComponent<Rigidbody>();
             body.Mass = DebrisMass;

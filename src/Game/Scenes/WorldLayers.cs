@@ -13,6 +13,9 @@ public static class WorldLayers
     /// <summary>Mission objects: rings, stars, beacons, mission cars.</summary>
     public const int Mission = 10;
 
+    /// <summary>The pieces of a blown-up car: they fall onto the city and tumble there, through every vehicle and each other.</summary>
+    public const int Debris = 11;
+
     public const int CityMask = 1 << City;
 
     /// <summary>What a walker bumps into: the city, props and the vehicles, never the mission triggers.</summary>

@@ -33,6 +33,39 @@ public class ContactTests
         Assert.Equal(0f, ball.Transform.Position.Y, 4);
     }
 
+    [Fact]
+    public void Layers_kept_apart_pass_through_each_other_and_still_meet_the_rest()
+    {
+        Rigidbody kept = null!;
+        Rigidbody met = null!;
+        var stage = PhysicsStage.Build(s =>
+        {
+            PhysicsStage.Box(s, "wall", Vector3.Zero, new Vector3(1f, 10f, 10f), layer: 3);
+            kept = PhysicsStage.Ball(s, "kept", new Vector3(-3f, 2f, 0f));
+            kept.GameObject.Layer = 5;
+            kept.Velocity = new Vector3(5f, 0f, 0f);
+            met = PhysicsStage.Ball(s, "met", new Vector3(-3f, -2f, 0f));
+            met.GameObject.Layer = 4;
+            met.Velocity = new Vector3(5f, 0f, 0f);
+        });
+        stage.Physics.IgnoreLayerCollision(3, 5);
+        Assert.True(stage.Physics.GetIgnoreLayerCollision(5, 3));
+        Assert.False(stage.Physics.GetIgnoreLayerCollision(3, 4));
+
+        stage.Steps(100);
+
+        Assert.Equal(5f, kept.Velocity.X, 4);
+        Assert.True(kept.Transform.Position.X > 5f, $"kept at {kept.Transform.Position}");
+        Assert.True(met.Transform.Position.X < -0.9f, $"met at {met.Transform.Position}");
+
+        // Let meet again, the ball coming back stops at the wall.
+        stage.Physics.IgnoreLayerCollision(3, 5, ignore: false);
+        kept.Velocity = new Vector3(-5f, 0f, 0f);
+        stage.Steps(100);
+        Assert.True(kept.Transform.Position.X > 0.9f, $"kept at {kept.Transform.Position}");
+        Assert.Throws<ArgumentOutOfRangeException>(() => stage.Physics.IgnoreLayerCollision(32, 0));
+    }
+
     public enum Leave
     {
         Lifted,

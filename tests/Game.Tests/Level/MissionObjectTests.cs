@@ -179,7 +179,12 @@ public class MissionObjectTests
             Assert.Null(part!.Transform.Parent);
             Assert.Same(s.Gm.destroymat, part.GetComponent<MeshRenderer>()!.Material);
             Assert.NotNull(part.GetComponent<BoxCollider>());
+            // Wreckage meets the city only: it passes through the cars and through itself.
+            Assert.Equal(WorldLayers.Debris, part.Layer);
         }
+        var physics = s.Host.Runtime.Physics;
+        Assert.True(physics.GetIgnoreLayerCollision(WorldLayers.Debris, WorldLayers.Vehicles) && physics.GetIgnoreLayerCollision(WorldLayers.Debris, WorldLayers.Debris));
+        Assert.False(physics.GetIgnoreLayerCollision(WorldLayers.Debris, WorldLayers.City));
         Assert.NotNull(plain.GetComponent<Rigidbody>());
         s.Host.RunSeconds(0.5f);
         // The impulse throws the parts up and out from the car.
