@@ -18,7 +18,7 @@ internal static class Program
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Fatal(e.ExceptionObject as Exception, _sessionLog, Console.Error);
         try
         {
-            return Run(args, Console.Error);
+            return Run(args, Console.Error, Console.Out);
         }
         catch (Exception e)
         {
@@ -27,8 +27,8 @@ internal static class Program
         }
     }
 
-    /// <summary>The whole run; a refusal is one line on <paramref name="error"/> and exit code 2.</summary>
-    internal static int Run(IReadOnlyList<string> args, TextWriter error)
+    /// <summary>The whole run; a refusal is one line on <paramref name="error"/> and exit code 2; the autopilot reports on <paramref name="output"/>.</summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter error, TextWriter? output = null)
     {
         var parsed = Options.Parse(args);
         if (!parsed.IsValid)
@@ -104,15 +104,27 @@ internal static class Program
             Autopilot? pilot = null;
             if (options.Autopilot)
             {
-                pilot = new Autopilot(Console.Out, AutopilotSeed, options.Level);
+                pilot = new Autopilot(output ?? TextWriter.Null, AutopilotSeed, options.Level);
                 driver.Hands = new AutopilotDriver(session.Runtime, pilot);
+            }
+            if (options.Headless)
+            {
+                // On the fixed clock a background load does the same work each frame, however fast the machine:
+                // one stage a frame, so the level starts on the same frame every run.
+                session.Runtime.Scenes.BackgroundBudgetSeconds = 0;
             }
             session.Begin(options, scene);
             int code = options.Headless
                 ? driver.Run(FrameClock.Fixed(), options.Frames)
                 : WindowHost.Run(session, options, driver);
             _sessionLog = null;
-            return code == ExitCodes.Ok && pilot is { AllWon: false } ? ExitCodes.NotAllWon : code;
+            if (pilot is null)
+            {
+                return code;
+            }
+            // A run cut short (the window closed, --frames ran out) still tells what was won.
+            pilot.Stop();
+            return code == ExitCodes.Ok && !pilot.AllWon ? ExitCodes.NotAllWon : code;
         }
     }
 

@@ -14,6 +14,7 @@ public class OptionsTests
         { "--bench --ads-debug --no-vsync", new Options { Bench = true, AdsDebug = true, NoVsync = true } },
         { "--promo-feed https://feed.example/p.json", new Options { PromoFeed = "https://feed.example/p.json" } },
         { "--help", new Options { Help = true } },
+        { "--autopilot --level 4 --headless", new Options { Autopilot = true, Level = 4, Headless = true } },
         // Asking for help is answered even when the rest is wrong.
         { "--bogus --help --level x", new Options { Help = true } },
     };
@@ -49,6 +50,8 @@ public class OptionsTests
     [InlineData("--trace --headless", "--trace needs a value")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames N")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot cannot be used with --headless")]
+    [InlineData("--autopilot --play a.play", "--autopilot cannot be used with --play")]
+    [InlineData("--autopilot --free-roam", "--autopilot cannot be used with --free-roam")]
     internal void Rejects_bad_command_lines_naming_the_fault(string line, string expected)
     {
         OptionsResult r = Options.Parse(Split(line));
@@ -71,7 +74,7 @@ public class OptionsTests
         string[] all =
         [
             "--scene", "--level", "--vehicle", "--free-roam", "--data-dir", "--frames", "--screenshot", "--play", "--trace", "--headless", "--bench",
-            "--verbose", "--ads-debug", "--no-vsync", "--promo-feed", "--help",
+            "--verbose", "--ads-debug", "--no-vsync", "--promo-feed", "--autopilot", "--help",
         ];
         foreach (string option in all)
         {

@@ -32,7 +32,7 @@ public sealed class ProgramTests : IDisposable
         File.WriteAllText(bad, "1 tap W\n2 fly\n");
         (string[] Args, string Says)[] cases =
         [
-            (["--headless", "--data-dir", data], "nothing would end this headless run: give --frames N or a --play script that quits"),
+            (["--headless", "--data-dir", data], "nothing would end this headless run: give --frames N, a --play script that quits, or --autopilot"),
             (["--headless", "--data-dir", data, "--play", noQuit], "nothing would end this headless run"),
             (["--headless", "--frames", "1", "--play", bad], $"{bad}:2: unknown action 'fly'"),
             (["--headless", "--frames", "1", "--data-dir", data, "--scene", "NoSuchScene"], "no scene named 'NoSuchScene'; the scenes are: Intro, MainMenu, inapppurchase, crazylevelscene, Loading, MainScene"),
@@ -54,6 +54,22 @@ public sealed class ProgramTests : IDisposable
         var args = new[] { "--headless", "--data-dir", Path.Combine(_dir, "data"), "--play", Play("0.5 quit\n"), "--trace", trace };
         Assert.Equal(ExitCodes.Ok, Program.Run(args, new StringWriter()));
         Assert.Contains("\"event\":\"script_done\",\"line\":1,\"action\":\"quit\"", File.ReadAllText(trace), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    internal void The_autopilot_exits_0_when_it_wins_what_it_set_out_to_and_5_when_the_run_ends_first()
+    {
+        var won = new StringWriter();
+        Assert.Equal(ExitCodes.Ok, Program.Run(["--autopilot", "--level", "2", "--headless", "--data-dir", Path.Combine(_dir, "won")], new StringWriter(), won));
+        var lines = won.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("level 2 won in ", lines[0], StringComparison.Ordinal);
+        Assert.EndsWith(" s of 120 s", lines[0], StringComparison.Ordinal);
+        Assert.StartsWith("1 of 1 levels won in ", lines[1], StringComparison.Ordinal);
+
+        var cut = new StringWriter();
+        var args = new[] { "--autopilot", "--level", "2", "--headless", "--frames", "30", "--data-dir", Path.Combine(_dir, "cut") };
+        Assert.Equal(ExitCodes.NotAllWon, Program.Run(args, new StringWriter(), cut));
+        Assert.Equal("0 of 1 levels won in 0.0 s of play", cut.ToString().Trim());
     }
 
     [Fact]

@@ -15,6 +15,9 @@ public sealed class Autopilot
     /// <summary>How long a player takes to see a panel and reach for its button, in unscaled seconds.</summary>
     private const double ReactionSeconds = 0.35;
 
+    /// <summary>How long the autopilot waits, in unscaled seconds, with nothing to press and no game running, before it gives up.</summary>
+    private const double StuckSeconds = 60;
+
     private const string LevelScene = "MainScene";
     private const string Lock = "level-lock";
     private const int Levels = 10;
@@ -31,6 +34,8 @@ public sealed class Autopilot
     private int _played;
     private float _usedSeconds;
     private float _clockSeconds;
+    private double _busyAt;
+    private double _lastGameTime = -1;
 
     /// <param name="report">Where each level's outcome and the totals are written.</param>
     /// <param name="seed">The seed of the player's small choices (when to press, which way to search first).</param>
@@ -65,6 +70,18 @@ public sealed class Autopilot
         if (_clicker.Busy)
         {
             _clicker.Continue(view, ref hands);
+            _busyAt = view.Now;
+            return hands;
+        }
+        if (view.GameTime != _lastGameTime && view.IsLoaded(LevelScene))
+        {
+            _lastGameTime = view.GameTime;
+            _busyAt = view.Now;
+        }
+        if (view.Now - _busyAt > StuckSeconds)
+        {
+            _report.WriteLine(string.Create(CultureInfo.InvariantCulture, $"stuck: nothing to press for {StuckSeconds:0} s"));
+            Finish();
             return hands;
         }
         bool inLevel = view.IsLoaded(LevelScene) && view.Vehicle.Present;
@@ -207,6 +224,9 @@ public sealed class Autopilot
         : text.Contains("HAZARD", StringComparison.Ordinal) ? "zone"
         : text.Contains("RACE LOST", StringComparison.Ordinal) ? "race"
         : "failed";
+
+    /// <summary>The run ends here, whatever is left to play: the totals are told (once).</summary>
+    public void Stop() => Finish();
 
     private void Finish()
     {

@@ -32,6 +32,9 @@ public interface IPlayView
     /// <summary>The level's clock as the HUD counts it: seconds left (the full limit before START); 0 outside a level.</summary>
     float ClockLeft { get; }
 
+    /// <summary>The HUD's score and target, as shown; -1 each when no level shows them.</summary>
+    (int Score, int Target) Scoreboard { get; }
+
     /// <summary>The player's own vehicle, or a reading with <see cref="VehicleReading.Present"/> false outside a level.</summary>
     VehicleReading Vehicle { get; }
 

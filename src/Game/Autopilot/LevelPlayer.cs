@@ -65,6 +65,13 @@ public sealed class LevelPlayer
         {
             return;
         }
+        var (score, target) = view.Scoreboard;
+        if (target > 0 && score >= target)
+        {
+            // Won: hands off; the car is braked, the flyer holds its height.
+            hands.Stick = new Vector2(0, _flying ? 0f : -1f);
+            return;
+        }
         Observe(view, v, now);
         var goal = ChooseGoal(view, v);
         bool fresh = goal.Id != _goal.Id || goal.Kind != _goal.Kind || Vector3.Distance(goal.Position, _goal.Position) > 3f;

@@ -91,6 +91,13 @@ public sealed class RuntimePlayView : IPlayView
 
     public float ClockLeft => Level() is { } gm ? gm.timeleft : 0f;
 
+    public (int Score, int Target) Scoreboard =>
+        Level() is { } gm ? (Number(gm.ScoreObtainedtext), Number(gm.ScoreText)) : (-1, -1);
+
+    private static int Number(Label? label) =>
+        label is { IsDestroyed: false } && label.GameObject.ActiveInHierarchy
+        && int.TryParse(label.Text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
+
     public VehicleReading Vehicle
     {
         get
