@@ -18,6 +18,7 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(runtime);
         GameScenes.Register(runtime.Scenes);
         FullScreenOption.Create(runtime.Scenes);
+        MusicPlayer.Create(runtime.Scenes);
         runtime.Trace.State = new LevelTraceState();
         // Wreckage starts inside the wreck and often inside the car that caught it: boxes within boxes, which the
         // solver pushes apart differently from run to run. It meets only the city.

@@ -36,6 +36,7 @@ public sealed class AudioOutput : IDisposable
     private readonly Stack<Voice> _freeVoices = new();
     private readonly List<OneShotVoice> _oneShots = [];
     private readonly short[] _chunk = new short[ChunkFrames];
+    private readonly float[] _rendered = new float[ChunkFrames];
 
     private long _nextOneShot;
     private int _systemVersion = -1;
@@ -111,7 +112,7 @@ public sealed class AudioOutput : IDisposable
             {
                 Raylib.UnloadSoundAlias(shot.Alias);
             }
-            Raylib.UnloadSound(clip.Sound);
+            clip.UnloadSound();
         }
         foreach (var voice in _voices)
         {
@@ -201,7 +202,7 @@ public sealed class AudioOutput : IDisposable
         var voice = TakeVoice(clip.SampleRate);
         voice.Clip = clip;
         voice.Owner = state;
-        voice.Position = Pcm16.StartFrame(p.Time, clip.SampleRate, clip.Pcm.Length, p.Loop);
+        voice.Position = Pcm16.StartFrame(p.Time, clip.SampleRate, clip.Frames, p.Loop);
         voice.Writes = 0;
         voice.TailWrite = -1;
         voice.Paused = false;
@@ -300,7 +301,9 @@ public sealed class AudioOutput : IDisposable
                 }
                 Array.Clear(_chunk);
             }
-            else if (!Pcm16.Fill(clip.Pcm, ref voice.Position, voice.Owner!.Loop, _chunk))
+            else if (!(clip.Streamed is { } streamed
+                ? Pcm16.Fill(streamed, ref voice.Position, voice.Owner!.Loop, _rendered, _chunk)
+                : Pcm16.Fill(clip.Pcm, ref voice.Position, voice.Owner!.Loop, _chunk)))
             {
                 voice.TailWrite = voice.Writes;
             }
@@ -355,6 +358,11 @@ public sealed class AudioOutput : IDisposable
 
     private void PlayOneShot(SourceState state, in OneShotRequest request)
     {
+        // A streamed clip is music for a source's own voice, never a one-shot.
+        if (request.Clip.IsStreamed)
+        {
+            return;
+        }
         var clip = Upload(request.Clip);
         if (_oneShots.Count >= MaxOneShots)
         {
@@ -367,7 +375,7 @@ public sealed class AudioOutput : IDisposable
         }
         else
         {
-            shot = new OneShotVoice(Raylib.LoadSoundAlias(clip.Sound), clip);
+            shot = new OneShotVoice(Raylib.LoadSoundAlias(clip.LoadSound()), clip);
             clip.Aliases.Add(shot);
         }
         shot.Owner = state;
@@ -457,45 +465,79 @@ public sealed class AudioOutput : IDisposable
         shot.Clip.FreeAliases.Push(shot);
     }
 
-    private unsafe ClipData Upload(AudioClip clip)
+    private ClipData Upload(AudioClip clip)
     {
         if (_clips.TryGetValue(clip.Id, out var data))
         {
             return data;
         }
-        var pcm = new short[clip.SampleCount];
-        Pcm16.Convert(clip.Samples, pcm);
-        Sound sound;
-        fixed (short* samples = pcm)
+        if (clip.IsStreamed)
         {
-            var wave = new Wave
-            {
-                SampleCount = (uint)pcm.Length,
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 16,
-                Channels = 1,
-                Data = samples,
-            };
-            // Raylib copies the samples into its own buffer in the device's format.
-            sound = Raylib.LoadSoundFromWave(wave);
+            data = new ClipData([], clip.SampleRate, clip.SampleCount, clip);
         }
-        data = new ClipData(pcm, clip.SampleRate, sound);
+        else
+        {
+            var pcm = new short[clip.SampleCount];
+            Pcm16.Convert(clip.Samples, pcm);
+            data = new ClipData(pcm, clip.SampleRate, pcm.Length, null);
+        }
         _clips.Add(clip.Id, data);
         return data;
     }
 
-    private sealed class ClipData(short[] pcm, int sampleRate, Sound sound)
+    /// <summary>
+    /// A clip as the device plays it: its 16-bit samples for the voices (none for a streamed clip, rendered as it
+    /// plays), and a raylib sound for one-shots, made when the first one asks.
+    /// </summary>
+    private sealed class ClipData(short[] pcm, int sampleRate, int frames, AudioClip? streamed)
     {
+        private Sound _sound;
+        private bool _loaded;
+
         public short[] Pcm { get; } = pcm;
 
         public int SampleRate { get; } = sampleRate;
 
-        public Sound Sound { get; } = sound;
+        public int Frames { get; } = frames;
 
-        /// <summary>Every alias made of <see cref="Sound"/>, to unload them before it.</summary>
+        public AudioClip? Streamed { get; } = streamed;
+
+        /// <summary>Every alias made of the sound, to unload them before it.</summary>
         public List<OneShotVoice> Aliases { get; } = [];
 
         public Stack<OneShotVoice> FreeAliases { get; } = new();
+
+        public unsafe Sound LoadSound()
+        {
+            if (_loaded)
+            {
+                return _sound;
+            }
+            fixed (short* samples = Pcm)
+            {
+                var wave = new Wave
+                {
+                    SampleCount = (uint)Pcm.Length,
+                    SampleRate = (uint)SampleRate,
+                    SampleSize = 16,
+                    Channels = 1,
+                    Data = samples,
+                };
+                // Raylib copies the samples into its own buffer in the device's format.
+                _sound = Raylib.LoadSoundFromWave(wave);
+            }
+            _loaded = true;
+            return _sound;
+        }
+
+        public void UnloadSound()
+        {
+            if (_loaded)
+            {
+                Raylib.UnloadSound(_sound);
+                _loaded = false;
+            }
+        }
     }
 
     private sealed class SourceState

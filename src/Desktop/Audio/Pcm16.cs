@@ -48,6 +48,37 @@ internal static class Pcm16
         return true;
     }
 
+    /// <summary>
+    /// As the other <c>Fill</c>, for a streamed clip: rendered a stretch at a time through <paramref name="rendered"/>
+    /// (at least as long as <paramref name="chunk"/>) and converted.
+    /// </summary>
+    public static bool Fill(Glimvector.Engine.Audio.AudioClip clip, ref int position, bool loop, Span<float> rendered, Span<short> chunk)
+    {
+        int written = 0;
+        bool more = true;
+        while (written < chunk.Length)
+        {
+            int left = clip.SampleCount - position;
+            if (left <= 0)
+            {
+                if (!loop || clip.SampleCount == 0)
+                {
+                    chunk[written..].Clear();
+                    position = clip.SampleCount;
+                    more = false;
+                    break;
+                }
+                position = 0;
+                continue;
+            }
+            int n = clip.Read(position, rendered[..Math.Min(left, chunk.Length - written)]);
+            Convert(rendered[..n], chunk.Slice(written, n));
+            position += n;
+            written += n;
+        }
+        return more;
+    }
+
     /// <summary>The frame a voice starts at for a time into the clip; past the end of a loop it wraps.</summary>
     public static int StartFrame(float seconds, int sampleRate, int frameCount, bool loop)
     {

@@ -2,6 +2,7 @@ using Glimvector.Engine.Audio;
 using Glimvector.Engine.Input;
 using Glimvector.Engine;
 using Glimvector.Game.Common;
+using Glimvector.Game.Frontend;
 using Glimvector.Game.Packages;
 
 namespace Glimvector.Game.Player;
@@ -29,6 +30,7 @@ public sealed class ControlPanel : Behaviour
     // One array per count of held keys, filled in place: the event is raised every step without allocating.
     // A listener reads the array during the call and keeps none.
     private PressedKeyCode[][] _pressed = [];
+    private bool _musicHeld;
 
     /// <summary>The held keys of this physics step, in index order; possibly none.</summary>
     public event Action<PressedKeyCode[]>? KeyPressed;
@@ -42,6 +44,8 @@ public sealed class ControlPanel : Behaviour
             _pressed[n] = new PressedKeyCode[n];
         }
     }
+
+    protected override void Start() => MusicSound ??= Runtime.Scenes.FindObjectOfType<MusicPlayer>()?.Source;
 
     protected override void FixedUpdate()
     {
@@ -62,10 +66,13 @@ public sealed class ControlPanel : Behaviour
         }
         KeyPressed?.Invoke(keys);
 
-        if (FlightInput.GetKey(input, MusicOffOn) && MusicSound is { } music && music.Volume != 1f)
+        // The music key on its press: music off or below full comes back to full and plays, music at full goes
+        // off (the player's one music key; held, it would turn the music straight back on).
+        bool music = FlightInput.GetKey(input, MusicOffOn);
+        if (music && !_musicHeld && MusicSound?.GetComponent<MusicPlayer>() is { } player)
         {
-            music.Volume = 1f;
-            music.Play();
+            player.Toggle();
         }
+        _musicHeld = music;
     }
 }

@@ -102,7 +102,8 @@ public class MainMenuTests
         menu.twitter();
         menu.yt();
         Assert.Equal(clicks + 2, f.Host.Heard.Count);
-        Assert.All(f.Host.Heard, h => Assert.Equal(0.7f, h.Volume, 4));
+        // The clicks; the soundtrack plays under them.
+        Assert.All(f.Host.Heard.Where(h => !h.ClipName.StartsWith("music", StringComparison.Ordinal)), h => Assert.Equal(0.7f, h.Volume, 4));
         Assert.Equal(GameScenes.MainMenu, f.ActiveScene);
         Assert.Equal(2, f.Host.Opener.Opened.Count);
     }
