@@ -14,9 +14,10 @@ cat > "$work/play" <<'EOF'
 1.5 click Ok
 2.0 click Ok
 2.5 click Ok
-3.8 click LvlInfoOk_button
-4.0 axis Vertical 0.6
-4.0 axis Horizontal 0.4
+3.0 click Ok
+4.3 click LvlInfoOk_button
+4.5 axis Vertical 0.6
+4.5 axis Horizontal 0.4
 60 quit
 EOF
 printf 'RandomPlacement\nUsePPosition "on"\n' > "$work/twmrc"

@@ -169,6 +169,11 @@ public sealed class FrameDriver
         }
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string path = Path.Combine(ScreenshotFolder, $"screenshot-{stamp}.png");
+        // Two in one second keep both.
+        for (int n = 2; File.Exists(path); n++)
+        {
+            path = Path.Combine(ScreenshotFolder, $"screenshot-{stamp}-{n}.png");
+        }
         if (Host.Capture(path) == 0)
         {
             _runtime.Log.Log($"Screenshot saved to {path}");

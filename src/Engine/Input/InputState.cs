@@ -56,6 +56,25 @@ public sealed class InputState
     /// <summary>The keys bound to each action now.</summary>
     public KeyBindings Bindings { get; } = new();
 
+    /// <summary>Waiting for the next key pressed (a key being rebound); until then no key goes down for anyone else.</summary>
+    public bool IsCapturing { get; private set; }
+
+    /// <summary>The key a capture took this frame, else <see cref="Key.None"/>.</summary>
+    public Key CapturedKey { get; private set; }
+
+    /// <summary>The pad's B ended a capture this frame without a key.</summary>
+    public bool CaptureCancelled { get; private set; }
+
+    /// <summary>Takes the next key pressed for <see cref="CapturedKey"/> instead of reporting it.</summary>
+    public void CaptureNextKey()
+    {
+        IsCapturing = true;
+        CapturedKey = Key.None;
+        CaptureCancelled = false;
+    }
+
+    public void StopCapture() => IsCapturing = false;
+
     // --- host side ---
 
     /// <summary>Whether the window has the focus now; this frame's <see cref="FocusLost"/> follows from it.</summary>
@@ -131,6 +150,7 @@ public sealed class InputState
             _padUp[i] = !_padRaw[i] && _padHeld[i];
             _padHeld[i] = _padRaw[i];
         }
+        Capture();
         DeriveBack();
         PointerWentDown = _pointerPendingDown;
         PointerWentUp = _pointerPendingUp;
@@ -268,6 +288,30 @@ public sealed class InputState
         ReportPointer(PointerPosition, false);
         LeftStick = RightStick = Vector2.Zero;
         LeftTrigger = RightTrigger = 0;
+    }
+
+    /// <summary>While capturing: the first key down is taken and every key and pad press of the frame swallowed.</summary>
+    private void Capture()
+    {
+        CapturedKey = Key.None;
+        CaptureCancelled = false;
+        if (!IsCapturing)
+        {
+            return;
+        }
+        for (int i = 1; i < KeyCount && CapturedKey == Key.None; i++)
+        {
+            if (_down[i] && i != (int)Key.Back)
+            {
+                CapturedKey = (Key)i;
+            }
+        }
+        CaptureCancelled = CapturedKey == Key.None && _padDown[(int)PadButton.B];
+        IsCapturing = CapturedKey == Key.None && !CaptureCancelled;
+        Array.Clear(_down);
+        Array.Clear(_padDown);
+        // Keys held on into the capture do not count as pressed once it ends.
+        _backHeld = true;
     }
 
     /// <summary>

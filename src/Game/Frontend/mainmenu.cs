@@ -48,8 +48,10 @@ public sealed class mainmenu : Behaviour
     protected override void Update()
     {
         // A press opens the confirmation once. The press, not the hold: a back press that brought the player here
-        // from the garage must not open it as well. Not over the reset confirmation, whose own back key cancels it.
-        if (Runtime.App.HasBackKey && Input.GetKeyDown(Key.Back) && !exitscreen.Enabled && MainGroup is not { Interactable: false })
+        // from the garage must not open it as well. Not over the reset confirmation, whose own back key cancels it,
+        // nor over the settings, whose back key closes them.
+        if (Runtime.App.HasBackKey && Input.GetKeyDown(Key.Back) && !exitscreen.Enabled && MainGroup is not { Interactable: false }
+            && !SettingsMenu.HoldsKeys(Runtime))
         {
             ExitScreen();
         }

@@ -319,7 +319,11 @@ public class GameManager : Behaviour
 
     protected override void Update()
     {
-        PollKeys();
+        // The settings and how-to-play pages over the pause panel take the back and pause keys themselves.
+        if (!SettingsMenu.HoldsKeys(Runtime))
+        {
+            PollKeys();
+        }
 
         string clock = ClockText(timeleft);
         if (failer)

@@ -34,7 +34,7 @@ internal static partial class FreeRoamBuilder
         gm.othercanvas.GameObject.GetComponentInParent<LevelHudControls>()!.AddKeyHold(sprint.GetComponent<Image>()!, gm.othercanvas, GameKeys.Sprint.Id);
         gm.fastrunbutton = foot;
 
-        var toggle = ControlLook(foot.Transform, "RunToggle", ArrowRight, "WALK/RUN", "A",
+        var toggle = ControlLook(foot.Transform, "RunToggle", ArrowRight, "WALK/RUN", GameKeys.WalkRun,
             UiAnchor.BottomRight, new Vector2(-Margin - 176, -Margin - 26), new Vector2(116, 116));
         Bind(toggle, roam, nameof(FreeRoam.WalkRun));
 
@@ -65,7 +65,7 @@ internal static partial class FreeRoamBuilder
         UiRect.Of(gm.EnterBike).Place(UiAnchor.TopLeft, new Vector2(Margin, Margin + ActionSize.Y + 10), ActionSize);
         gm.EnterBike.GetComponent<Button>()!.Bind(roam, nameof(FreeRoam.RideBike));
 
-        var stepOut = ActionButton(layer, "StepOut", "STEP OUT", "F", UiAnchor.TopLeft, new Vector2(Margin, Margin), ActionSize,
+        var stepOut = ActionButton(layer, "StepOut", "STEP OUT", GameKeys.StepOut, UiAnchor.TopLeft, new Vector2(Margin, Margin), ActionSize,
             roam, nameof(FreeRoam.StepOut), primary: false);
         stepOut.GameObject.SetActive(false);
         roam.StepOutButton = stepOut.GameObject;

@@ -47,7 +47,7 @@ public static class GarageBuilder
         garage.maincanvas = canvas;
         var t = canvas.Transform;
 
-        var menu = ActionLook(t, "Menu", "MENU", "Esc", UiAnchor.TopLeft, new Vector2(36, 32), new Vector2(200, 60), primary: false);
+        var menu = ActionLook(t, "Menu", "MENU", GameKeys.Back, UiAnchor.TopLeft, new Vector2(36, 32), new Vector2(200, 60), primary: false);
         var link = menu.GameObject.AddComponent<SceneLink>();
         link.Scene = GameScenes.MainMenu;
         link.Audio = garage.GetComponent<AudioSource>();
@@ -60,10 +60,10 @@ public static class GarageBuilder
         TextAt(scoreFill, "Caption", "SCORE", 20, TextSoft, TextAnchor.MiddleLeft, UiAnchor.Left, new Vector2(18, 0), new Vector2(100, 30), bold: true);
         garage.score = TextAt(scoreFill, "Value", "0", 36, Gold, TextAnchor.MiddleRight, UiAnchor.Right, new Vector2(-18, 0), new Vector2(150, 50), bold: true);
 
-        var back = ControlLook(t, "Back", ArrowLeft, "", "A", UiAnchor.Left, new Vector2(40, -10), new Vector2(96, 96));
+        var back = ControlLook(t, "Back", ArrowLeft, "", GameKeys.PreviousVehicle, UiAnchor.Left, new Vector2(40, -10), new Vector2(96, 96));
         garage.back = back.GameObject;
         Shortcut(Bind(back, garage, nameof(gameplay.backteam)), GameKeys.PreviousVehicle);
-        var next = ControlLook(t, "Next", ArrowRight, "", "D", UiAnchor.Right, new Vector2(-40, -10), new Vector2(96, 96));
+        var next = ControlLook(t, "Next", ArrowRight, "", GameKeys.NextVehicle, UiAnchor.Right, new Vector2(-40, -10), new Vector2(96, 96));
         garage.next = next.GameObject;
         Shortcut(Bind(next, garage, nameof(gameplay.nextteam)), GameKeys.NextVehicle);
 
@@ -87,9 +87,9 @@ public static class GarageBuilder
         garage.prices = prices;
 
         // Buy and Play share their place, one shown at a time; Enter presses whichever shows.
-        garage.buy = ActionButton(t, "Buy", "BUY", "Enter", UiAnchor.BottomRight, new Vector2(-36, -40), new Vector2(280, 76), garage, nameof(gameplay.bikeselect));
+        garage.buy = ActionButton(t, "Buy", "BUY", GameKeys.Confirm, UiAnchor.BottomRight, new Vector2(-36, -40), new Vector2(280, 76), garage, nameof(gameplay.bikeselect));
         garage.buy.GameObject.SetActive(false);
-        garage.play = ActionButton(t, "Play", "PLAY", "Enter", UiAnchor.BottomRight, new Vector2(-36, -40), new Vector2(280, 76), garage, nameof(gameplay.playlevel));
+        garage.play = ActionButton(t, "Play", "PLAY", GameKeys.Confirm, UiAnchor.BottomRight, new Vector2(-36, -40), new Vector2(280, 76), garage, nameof(gameplay.playlevel));
         // Another game, in the free stretch of the foot between the price and Play.
         PromoSlots.Slot(t, "PromoBanner", AdType.Banner, UiAnchor.Bottom, new Vector2(95, -40), new Vector2(420, 60));
     }
@@ -101,7 +101,7 @@ public static class GarageBuilder
         garage.buycar = canvas;
         var (_, card) = Popup(canvas.Transform, "buycar", "BUY THIS VEHICLE?", new Vector2(640, 340), active: true);
         Body(card, "Its price comes off your score, and the vehicle is yours for good.");
-        ActionButton(card, "BuyYes", "BUY", "Enter", UiAnchor.Bottom, new Vector2(-140, -36), new Vector2(240, 64), garage, nameof(gameplay.BUYCAR));
+        ActionButton(card, "BuyYes", "BUY", GameKeys.Confirm, UiAnchor.Bottom, new Vector2(-140, -36), new Vector2(240, 64), garage, nameof(gameplay.BUYCAR));
         ActionButton(card, "BuyNo", "CANCEL", null, UiAnchor.Bottom, new Vector2(140, -36), new Vector2(240, 64), garage, nameof(gameplay.DNTBUYCAR), primary: false);
     }
 
@@ -112,7 +112,7 @@ public static class GarageBuilder
         garage.notEnoughscr = canvas;
         var (_, card) = Popup(canvas.Transform, "notEnoughscr", "NOT ENOUGH SCORE", new Vector2(680, 360), active: true);
         Body(card, "Win more levels to earn score, or watch a video to unlock this vehicle for free.");
-        ActionButton(card, "NotEnoughOk", "OK", "Enter", UiAnchor.Bottom, new Vector2(-150, -36), new Vector2(240, 64), garage, nameof(gameplay.OK));
+        ActionButton(card, "NotEnoughOk", "OK", GameKeys.Confirm, UiAnchor.Bottom, new Vector2(-150, -36), new Vector2(240, 64), garage, nameof(gameplay.OK));
         ActionButton(card, "NotEnoughWatch", "WATCH VIDEO", null, UiAnchor.Bottom, new Vector2(150, -36), new Vector2(260, 64), garage, nameof(gameplay.watchVideo), primary: false);
     }
 
@@ -125,7 +125,7 @@ public static class GarageBuilder
         var offer = canvas.GameObject.AddComponent<RewardedVideoOffer>();
         offer.Garage = garage;
         offer.Message = Body(card, RewardedVideoOffer.OfferText);
-        var watch = ActionButton(card, "VideoWatch", "WATCH", "Enter", UiAnchor.Bottom, new Vector2(-150, -36), new Vector2(240, 64), offer, nameof(RewardedVideoOffer.Watch));
+        var watch = ActionButton(card, "VideoWatch", "WATCH", GameKeys.Confirm, UiAnchor.Bottom, new Vector2(-150, -36), new Vector2(240, 64), offer, nameof(RewardedVideoOffer.Watch));
         offer.WatchButton = watch.GameObject;
         // Once the video is over, Enter closes the pop-up.
         var close = ActionLook(card, "VideoClose", "CLOSE", null, UiAnchor.Bottom, new Vector2(150, -36), new Vector2(240, 64), primary: false);

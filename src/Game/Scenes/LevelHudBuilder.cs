@@ -51,7 +51,7 @@ public static partial class LevelHudBuilder
         BuildBikeControls(gm.BikeCanvas, controls);
         BuildFlight(gm, root, controls);
         var panels = Canvas(root.Transform, "PanelCanvas", 20);
-        BuildPanels(gm, panels.Transform);
+        BuildPanels(gm, panels.Transform, SettingsBuilder.Build(root.Transform));
         tutorial.tutorialPanel = BuildTutorial(tutorial, panels.Transform);
     }
 
@@ -165,7 +165,7 @@ public static partial class LevelHudBuilder
     {
         var layer = gm.othercanvas.Transform;
         // The fly button (in_fly).
-        var fly = ControlLook(layer, "fly", ArrowUp, "FLY", "G",
+        var fly = ControlLook(layer, "fly", ArrowUp, "FLY", GameKeys.Fly,
             UiAnchor.BottomRight, new Vector2(-Margin - 10, -250), new Vector2(126, 126));
         RoundOff(fly.GameObject, Gold);
         // Play shows the fly button when it begins; until then it stays out of the way.
@@ -173,15 +173,15 @@ public static partial class LevelHudBuilder
         gm.fly = fly.GameObject;
 
         // Enter car (EnterCar) and ride bike.
-        gm.EnterCar = ActionLook(layer, "EnterCar", "ENTER CAR", "E",
+        gm.EnterCar = ActionLook(layer, "EnterCar", "ENTER CAR", GameKeys.GetIn,
             UiAnchor.Bottom, new Vector2(-130, -170), new Vector2(240, 64)).GameObject;
         gm.EnterCar.SetActive(false);
-        gm.EnterBike = ActionButton(layer, "EnterBike", "RIDE BIKE", "E",
+        gm.EnterBike = ActionButton(layer, "EnterBike", "RIDE BIKE", GameKeys.GetIn,
             UiAnchor.Bottom, new Vector2(130, -170), new Vector2(240, 64), gm, nameof(GameManager.bikecontrol)).GameObject;
         gm.EnterBike.SetActive(false);
 
         // The on-foot sprint (fastrun).
-        var sprint = ControlLook(layer, "fastrunbutton", ArrowUp, "SPRINT", "S",
+        var sprint = ControlLook(layer, "fastrunbutton", ArrowUp, "SPRINT", GameKeys.Sprint,
             UiAnchor.BottomRight, new Vector2(-Margin - 10, -Margin - 20), new Vector2(140, 140));
         RoundOff(sprint.GameObject, GoldDim);
         gm.fastrunbutton = sprint.GameObject;
@@ -204,10 +204,10 @@ public static partial class LevelHudBuilder
     {
         var layer = canvas.Transform;
         AddPedals(controls, canvas);
-        var handbrake = ControlLook(layer, "Handbrake", null, "HANDBRAKE", "Space",
+        var handbrake = ControlLook(layer, "Handbrake", null, "HANDBRAKE", GameKeys.Handbrake,
             UiAnchor.BottomRight, new Vector2(-Margin - 286, -Margin - 10), new Vector2(124, 84));
         controls.AddKeyHold(handbrake, canvas, GameKeys.Handbrake.Id);
-        var recover = ControlLook(layer, "Recover", null, "BACK ON ROAD", "R",
+        var recover = ControlLook(layer, "Recover", null, "BACK ON ROAD", GameKeys.Recover,
             UiAnchor.TopLeft, new Vector2(Margin, Margin + 96 + Gap), new Vector2(200, 52));
         controls.AddKeyHold(recover, canvas, GameKeys.Recover.Id);
 
@@ -242,20 +242,20 @@ public static partial class LevelHudBuilder
     private static void AddPedals(LevelHudControls controls, Canvas canvas)
     {
         var layer = canvas.Transform;
-        var gas = ControlLook(layer, "Gas", ArrowUp, "GAS", "W",
+        var gas = ControlLook(layer, "Gas", ArrowUp, "GAS", GameKeys.Accelerate,
             UiAnchor.BottomRight, new Vector2(-Margin - 10, -Margin - 10), new Vector2(124, 176));
         controls.AddHold(gas, canvas, Axis.Vertical, 1f);
-        var brake = ControlLook(layer, "Brake", ArrowDown, "BRAKE", "S",
+        var brake = ControlLook(layer, "Brake", ArrowDown, "BRAKE", GameKeys.Brake,
             UiAnchor.BottomRight, new Vector2(-Margin - 148, -Margin - 10), new Vector2(124, 132));
         controls.AddHold(brake, canvas, Axis.Vertical, -1f);
     }
 
     private static void AddSteerButtons(LevelHudControls controls, Canvas canvas, Transform parent)
     {
-        var left = ControlLook(parent, "Left", ArrowLeft, "", "A",
+        var left = ControlLook(parent, "Left", ArrowLeft, "", GameKeys.SteerLeft,
             UiAnchor.BottomLeft, new Vector2(Margin + 10, -Margin - 10), new Vector2(132, 132));
         controls.AddHold(left, canvas, Axis.Horizontal, -1f);
-        var right = ControlLook(parent, "Right", ArrowRight, "", "D",
+        var right = ControlLook(parent, "Right", ArrowRight, "", GameKeys.SteerRight,
             UiAnchor.BottomLeft, new Vector2(Margin + 158, -Margin - 10), new Vector2(132, 132));
         controls.AddHold(right, canvas, Axis.Horizontal, 1f);
     }

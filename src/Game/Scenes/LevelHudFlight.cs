@@ -51,7 +51,7 @@ public static partial class LevelHudBuilder
         var layer = gm.othercanvas.Transform;
         Bind(gm.fly.GetComponent<Image>()!, tr, nameof(transformation.in_fly));
         tr.btnflyin = gm.fly;
-        var land = ControlLook(layer, "btnflyout", ArrowDown, "LAND", "H",
+        var land = ControlLook(layer, "btnflyout", ArrowDown, "LAND", GameKeys.Land,
             UiAnchor.BottomRight, new Vector2(-Margin - 10, -Margin - 2 * FlightButton - 40), new Vector2(126, 126));
         RoundOff(land.GameObject, Gold);
         Bind(land, tr, nameof(transformation.in_car));
@@ -77,15 +77,15 @@ public static partial class LevelHudBuilder
         var layer = panel.Transform;
         var size = new Vector2(FlightButton, FlightButton);
         // The turn buttons are the turn keys: a flat turn, with no bank to slide the flyer sideways.
-        FlightHold(controls, canvas, ControlLook(layer, "TurnLeft", ArrowLeft, "TURN", "Q",
+        FlightHold(controls, canvas, ControlLook(layer, "TurnLeft", ArrowLeft, "TURN", GameKeys.TurnLeft,
             UiAnchor.BottomLeft, new Vector2(Margin + 10, -Margin - 10), size), GameKeys.TurnLeft);
-        FlightHold(controls, canvas, ControlLook(layer, "TurnRight", ArrowRight, "TURN", "E",
+        FlightHold(controls, canvas, ControlLook(layer, "TurnRight", ArrowRight, "TURN", GameKeys.TurnRight,
             UiAnchor.BottomLeft, new Vector2(Margin + 158, -Margin - 10), size), GameKeys.TurnRight);
-        FlightHold(controls, canvas, ControlLook(layer, "Forward", ArrowUp, "FORWARD", "W",
+        FlightHold(controls, canvas, ControlLook(layer, "Forward", ArrowUp, "FORWARD", GameKeys.PitchForward,
             UiAnchor.BottomLeft, new Vector2(Margin + 84, -Margin - 156), size), GameKeys.PitchForward);
-        FlightHold(controls, canvas, ControlLook(layer, "Climb", ArrowUp, "CLIMB", "Space",
+        FlightHold(controls, canvas, ControlLook(layer, "Climb", ArrowUp, "CLIMB", GameKeys.Climb,
             UiAnchor.BottomRight, new Vector2(-Margin - 10, -Margin - 156), size), GameKeys.Climb);
-        FlightHold(controls, canvas, ControlLook(layer, "Dive", ArrowDown, "DIVE", "Shift",
+        FlightHold(controls, canvas, ControlLook(layer, "Dive", ArrowDown, "DIVE", GameKeys.Descend,
             UiAnchor.BottomRight, new Vector2(-Margin - 10, -Margin - 10), size), GameKeys.Descend);
         return panel;
     }
@@ -94,18 +94,18 @@ public static partial class LevelHudBuilder
     private static void FlightHold(LevelHudControls controls, Canvas canvas, Image look, InputAction action) =>
         controls.AddKeyHold(look, canvas, action.Id);
 
-    /// <summary>What one row of the flight help shows: its keys, the on-screen button that does the same, and what it does.</summary>
-    private readonly record struct HelpRow(string[] Keys, string? Button, string Does);
+    /// <summary>What one row of the flight help shows: the keys of its actions (bound now), the on-screen button that does the same, and what it does.</summary>
+    private readonly record struct HelpRow(InputAction[] Keys, string? Button, string Does);
 
     private static readonly HelpRow[] FlightHelpRows =
     [
-        new(["Space"], "CLIMB", "Climb; let go to hover"),
-        new(["Shift"], "DIVE", "Sink and land"),
-        new(["W"], "FORWARD", "Nose down, fly forward"),
-        new(["S"], null, "Nose up, slow down"),
-        new(["Q", "E"], "TURN", "Turn left, right"),
-        new(["A", "D"], null, "Bank and slide"),
-        new(["H"], "LAND", "Back to the car"),
+        new([GameKeys.Climb], "CLIMB", "Climb; let go to hover"),
+        new([GameKeys.Descend], "DIVE", "Sink and land"),
+        new([GameKeys.PitchForward], "FORWARD", "Nose down, fly forward"),
+        new([GameKeys.PitchBack], null, "Nose up, slow down"),
+        new([GameKeys.TurnLeft, GameKeys.TurnRight], "TURN", "Turn left, right"),
+        new([GameKeys.BankLeft, GameKeys.BankRight], null, "Bank and slide"),
+        new([GameKeys.Land], "LAND", "Back to the car"),
     ];
 
     /// <summary>The first flight's help: the flight keys and the on-screen buttons that do the same, over the top of the view.</summary>
@@ -137,17 +137,12 @@ public static partial class LevelHudBuilder
     private static void HelpLine(Transform card, int index, HelpRow row, Vector2 at, float width)
     {
         var line = Placed(card, $"Row{index + 1}", UiAnchor.TopLeft, at, new Vector2(width, 36));
-        float x = 0;
-        foreach (string key in row.Keys)
-        {
-            var cap = KeyCap(line.Transform, "Key", key, UiAnchor.Left, new Vector2(x, 0), size: 16);
-            x += UiRect.Of(cap).SizeDelta.X + 6;
-        }
+        var keys = Placed(line.Transform, "Keys", UiAnchor.Left, Vector2.Zero, new Vector2(190, 36));
+        UiRect.Of(keys).Pivot = new Vector2(0, 0.5f);
+        var caps = KeyCaps(keys.Transform, row.Keys, alternatives: false, size: 16);
         if (row.Button is { } button)
         {
-            var badge = Placed(line.Transform, "Button", UiAnchor.Left, new Vector2(x, 0), new Vector2(button.Length * 11 + 22, 30));
-            Paint(badge, Gold);
-            TextIn(badge.Transform, "Text", button, 15, Ink, TextAnchor.MiddleCenter, bold: true).WordWrap = false;
+            Badge(caps, button, 15);
         }
         TextAt(line.Transform, "Does", row.Does, 21, TextLight, TextAnchor.MiddleLeft, UiAnchor.Left, new Vector2(200, 0), new Vector2(width - 200, 36));
     }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Glimvector.Engine;
 using Glimvector.Engine.Audio;
 using Glimvector.Engine.UI;
+using Glimvector.Game.Common;
 using Glimvector.Game.Content;
 using Glimvector.Game.Frontend;
 using Glimvector.Game.Level;
@@ -41,7 +42,7 @@ public static class LevelSelectBuilder
         Focus(screen);
         var t = screen.Transform;
 
-        var back = ActionLook(t, "BackToGarage", "GARAGE", "Esc", UiAnchor.TopLeft, new Vector2(36, 32), new Vector2(220, 60), primary: false);
+        var back = ActionLook(t, "BackToGarage", "GARAGE", GameKeys.Back, UiAnchor.TopLeft, new Vector2(36, 32), new Vector2(220, 60), primary: false);
         var link = back.GameObject.AddComponent<SceneLink>();
         link.Scene = GameScenes.Garage;
         link.Audio = audio;
@@ -71,8 +72,8 @@ public static class LevelSelectBuilder
         }
 
         manager.lockedNote = TextAt(t, "LockedNote", "", 24, Gold, TextAnchor.MiddleCenter, UiAnchor.Bottom, new Vector2(0, -78), new Vector2(1000, 34));
-        TextAt(t, "Keys", "Arrows or Tab move   Enter starts the level   Esc back to the garage", 20, TextSoft, TextAnchor.MiddleCenter,
-            UiAnchor.Bottom, new Vector2(0, -36), new Vector2(1000, 30));
+        Bound(TextAt(t, "Keys", "", 20, TextSoft, TextAnchor.MiddleCenter,
+            UiAnchor.Bottom, new Vector2(0, -36), new Vector2(1000, 30)), "Arrows or Tab move   {confirm} starts the level   {back} back to the garage");
         // Another game, in the corner beside the key line.
         PromoSlots.Slot(t, "PromoBanner", AdType.Banner, UiAnchor.BottomRight, new Vector2(-24, -20), new Vector2(320, 50));
     }

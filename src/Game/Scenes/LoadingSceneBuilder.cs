@@ -17,9 +17,9 @@ public static class LoadingSceneBuilder
 
     private static readonly string[] Tips =
     [
-        "G opens the wings: the car becomes a flyer. H lands it back on its wheels.",
-        "Space climbs and Left Shift dives while flying.",
-        "C changes the camera's view.",
+        "{fly} opens the wings: the car becomes a flyer. {land} lands it back on its wheels.",
+        "{climb} climbs and {descend} dives while flying.",
+        "{camera} changes the camera's view.",
         "Rings and stars add 10 to the score; glowing orbs add 50.",
         "The green arrow over the vehicle points to the next objective.",
         "Dark trenches are water: touching one ends the run.",
@@ -46,7 +46,7 @@ public static class LoadingSceneBuilder
         var b = band.Transform;
         TextAt(b, "Level", $"LEVEL {(level + 1).ToString(CultureInfo.InvariantCulture)}  ·  {FrontArt.LevelTitles[level].ToUpperInvariant()}", 44, Gold,
             TextAnchor.MiddleLeft, UiAnchor.TopLeft, new Vector2(80, 26), new Vector2(1100, 60), bold: true);
-        TextAt(b, "Tip", "Tip: " + Tips[level % Tips.Length], 24, TextLight, TextAnchor.MiddleLeft, UiAnchor.TopLeft, new Vector2(80, 96), new Vector2(1120, 36));
+        Bound(TextAt(b, "Tip", "", 24, TextLight, TextAnchor.MiddleLeft, UiAnchor.TopLeft, new Vector2(80, 96), new Vector2(1120, 36)), "Tip: " + Tips[level % Tips.Length]);
         TextAt(b, "Caption", "LOADING", 22, TextSoft, TextAnchor.MiddleLeft, UiAnchor.BottomLeft, new Vector2(80, -82), new Vector2(200, 30), bold: true);
         loader.progressSlider = Slider(b, "Progress", UiAnchor.BottomLeft, new Vector2(80, -46), new Vector2(900, 26), 0, 1, 0, draggable: false);
         loader.progressText = TextAt(b, "ProgressText", "0", 30, Gold, TextAnchor.MiddleRight, UiAnchor.BottomRight, new Vector2(-80, -40), new Vector2(190, 40), bold: true);

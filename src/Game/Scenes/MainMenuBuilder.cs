@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimvector.Engine;
 using Glimvector.Engine.Audio;
 using Glimvector.Engine.UI;
+using Glimvector.Game.Common;
 using Glimvector.Game.Content;
 using Glimvector.Game.Frontend;
 using Glimvector.Game.Promo;
@@ -62,7 +63,8 @@ public static class MainMenuBuilder
         intro.maincam = introCamera.GameObject;
 
         var ui = scene.Create("Menu UI").Transform;
-        var main = BuildMainScreen(ui, menu, reset, share);
+        var settings = SettingsBuilder.Build(ui);
+        var main = BuildMainScreen(ui, menu, reset, share, settings);
         intro.mainCanvas = main.GameObject;
         var exit = BuildExit(ui, menu);
         reset.Panel = BuildReset(ui, reset);
@@ -70,7 +72,7 @@ public static class MainMenuBuilder
         BuildConsent(ui, overlay);
     }
 
-    private static Canvas BuildMainScreen(Transform ui, mainmenu menu, ResetPrompt reset, sharetext share)
+    private static Canvas BuildMainScreen(Transform ui, mainmenu menu, ResetPrompt reset, sharetext share, SettingsMenu settings)
     {
         var canvas = Canvas(ui, "MainCanvas", 10);
         canvas.GameObject.AddComponent<CanvasGroup>();
@@ -84,24 +86,25 @@ public static class MainMenuBuilder
         TextAt(t, "Name", "GLIMVECTOR", 78, Gold, TextAnchor.MiddleLeft, UiAnchor.TopLeft, new Vector2(64, 70), new Vector2(700, 100), bold: true);
         TextAt(t, "Tagline", "Stunts in the drowned city", 28, TextLight, TextAnchor.MiddleLeft, UiAnchor.TopLeft, new Vector2(68, 160), new Vector2(700, 40));
 
-        var column = Placed(t, "Buttons", UiAnchor.TopLeft, new Vector2(64, 214), new Vector2(400, 412)).Transform;
-        var size = new Vector2(400, 50);
-        var play = ActionButton(column, "Play", "PLAY", "Enter", UiAnchor.Top, new Vector2(0, 0), new Vector2(400, 64), menu, nameof(mainmenu.PlayLevel));
+        var column = Placed(t, "Buttons", UiAnchor.TopLeft, new Vector2(64, 214), new Vector2(400, 444)).Transform;
+        var size = new Vector2(400, 48);
+        var play = ActionButton(column, "Play", "PLAY", GameKeys.Confirm, UiAnchor.Top, new Vector2(0, 0), new Vector2(400, 64), menu, nameof(mainmenu.PlayLevel));
         menu.Play = play.GameObject;
-        // SETTINGS joins this column when its screen exists; fb, twitter and yt keep their handlers without buttons.
+        // fb, twitter and yt keep their handlers without buttons.
         ActionButton(column, "FreeRoam", "FREE ROAM", null, UiAnchor.Top, new Vector2(0, 72), size, menu, nameof(mainmenu.freeroam), primary: false);
-        ActionButton(column, "RateUs", "RATE US", null, UiAnchor.Top, new Vector2(0, 130), size, menu, nameof(mainmenu.Rateus), primary: false);
-        ActionButton(column, "MoreGames", "MORE GAMES", null, UiAnchor.Top, new Vector2(0, 188), size, menu, nameof(mainmenu.more), primary: false);
-        ActionButton(column, "Share", "SHARE", null, UiAnchor.Top, new Vector2(0, 246), size, share, nameof(sharetext.shareText), primary: false);
-        ActionButton(column, "ResetProgress", "RESET PROGRESS", null, UiAnchor.Top, new Vector2(0, 304), size, reset, nameof(ResetPrompt.Open), primary: false);
-        ActionButton(column, "Exit", "EXIT", "Esc", UiAnchor.Top, new Vector2(0, 362), size, menu, nameof(mainmenu.ExitScreen), primary: false);
+        ActionButton(column, "Settings", "SETTINGS", null, UiAnchor.Top, new Vector2(0, 126), size, settings, nameof(SettingsMenu.Open), primary: false);
+        ActionButton(column, "RateUs", "RATE US", null, UiAnchor.Top, new Vector2(0, 180), size, menu, nameof(mainmenu.Rateus), primary: false);
+        ActionButton(column, "MoreGames", "MORE GAMES", null, UiAnchor.Top, new Vector2(0, 234), size, menu, nameof(mainmenu.more), primary: false);
+        ActionButton(column, "Share", "SHARE", null, UiAnchor.Top, new Vector2(0, 288), size, share, nameof(sharetext.shareText), primary: false);
+        ActionButton(column, "ResetProgress", "RESET PROGRESS", null, UiAnchor.Top, new Vector2(0, 342), size, reset, nameof(ResetPrompt.Open), primary: false);
+        ActionButton(column, "Exit", "EXIT", GameKeys.Back, UiAnchor.Top, new Vector2(0, 396), size, menu, nameof(mainmenu.ExitScreen), primary: false);
 
         // Other games: a banner along the top right, a larger picture below the city on the right.
         PromoSlots.Slot(t, "PromoBanner", AdType.Banner, UiAnchor.TopRight, new Vector2(-40, 40), new Vector2(468, 60));
         PromoSlots.Slot(t, "PromoNative", AdType.Native, UiAnchor.BottomRight, new Vector2(-40, -40), new Vector2(380, 300));
 
-        TextAt(t, "Keys", "Arrows or Tab move   Enter chooses   Esc exits   F5 full screen", 20, TextSoft, TextAnchor.MiddleLeft,
-            UiAnchor.BottomLeft, new Vector2(64, -36), new Vector2(900, 30));
+        Bound(TextAt(t, "Keys", "", 20, TextSoft, TextAnchor.MiddleLeft,
+            UiAnchor.BottomLeft, new Vector2(64, -36), new Vector2(900, 30)), "Arrows or Tab move   {confirm} chooses   {back} exits   {full_screen} full screen");
         return canvas;
     }
 
@@ -113,7 +116,7 @@ public static class MainMenuBuilder
         menu.exitscreen = canvas;
         var (_, card) = Popup(canvas.Transform, "ExitPanel", "LEAVE THE GAME?", new Vector2(620, 330), active: true);
         Body(card, "Your progress is saved on this computer and waits for you.");
-        ActionButton(card, "ExitYes", "EXIT", "Enter", UiAnchor.Bottom, new Vector2(-140, -36), new Vector2(240, 64), menu, nameof(mainmenu.Exit));
+        ActionButton(card, "ExitYes", "EXIT", GameKeys.Confirm, UiAnchor.Bottom, new Vector2(-140, -36), new Vector2(240, 64), menu, nameof(mainmenu.Exit));
         ActionButton(card, "ExitNo", "STAY", null, UiAnchor.Bottom, new Vector2(140, -36), new Vector2(240, 64), menu, nameof(mainmenu.noexit), primary: false);
         return canvas;
     }
@@ -125,7 +128,7 @@ public static class MainMenuBuilder
         Body(card, "This erases your score, the vehicles you own, the levels you have opened and the tutorial. " +
             "The game starts over as on its first launch.");
         // Keeping the progress is the safe answer, so it is the one Enter gives.
-        ActionButton(card, "ResetNo", "KEEP", "Esc", UiAnchor.Bottom, new Vector2(-150, -36), new Vector2(260, 64), reset, nameof(ResetPrompt.Cancel));
+        ActionButton(card, "ResetNo", "KEEP", GameKeys.Back, UiAnchor.Bottom, new Vector2(-150, -36), new Vector2(260, 64), reset, nameof(ResetPrompt.Cancel));
         ActionButton(card, "ResetYes", "ERASE ALL", null, UiAnchor.Bottom, new Vector2(150, -36), new Vector2(260, 64), reset, nameof(ResetPrompt.Confirm), primary: false);
         return panel.GameObject;
     }
@@ -163,7 +166,7 @@ public static class MainMenuBuilder
         var consent = panel.GameObject.AddComponent<PrivacyPolicy>();
         consent.LoadingCanvas = overlay;
         consent.loadingobj = overlay.GetComponent<LogoPresetation>()!.loadobj;
-        ActionButton(card, "Accept", "ACCEPT", "Enter", UiAnchor.Bottom, new Vector2(-150, -36), new Vector2(280, 64), consent, nameof(PrivacyPolicy.AcceptPolicy));
+        ActionButton(card, "Accept", "ACCEPT", GameKeys.Confirm, UiAnchor.Bottom, new Vector2(-150, -36), new Vector2(280, 64), consent, nameof(PrivacyPolicy.AcceptPolicy));
         ActionButton(card, "Decline", "QUIT GAME", null, UiAnchor.Bottom, new Vector2(150, -36), new Vector2(280, 64), consent, nameof(PrivacyPolicy.Exit), primary: false);
     }
 }

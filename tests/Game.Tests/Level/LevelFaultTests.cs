@@ -21,9 +21,9 @@ public class LevelFaultTests
         var gm = host.Runtime.Scenes.FindObjectOfType<GameManager>()!;
         var broken = gm.GameObject.AddComponent<Broken>();
 
-        // Through the five tutorial pages with Enter, into the briefing, and on for the level's whole clock.
+        // Through the tutorial's pages with Enter, into the briefing, and on for the level's whole clock.
         host.Frame();
-        for (int page = 0; page < 5; page++)
+        for (int page = 0; page < gm.GetComponent<Tutorials>()!.tutorialPanel.Transform.ChildCount; page++)
         {
             host.Runtime.Input.ReportKey(Key.Return, true);
             host.Frame();

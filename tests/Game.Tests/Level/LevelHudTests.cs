@@ -86,7 +86,7 @@ public class LevelHudTests
 
         // Every tutorial page is a panel of its own whose button turns the page.
         var pages = s.Tutorial.tutorialPanel.Transform;
-        Assert.Equal(5, pages.ChildCount);
+        Assert.Equal(6, pages.ChildCount);
         foreach (var page in pages.Children)
         {
             var next = Assert.Single(page.GameObject.GetComponent<FocusGroup>()!.Items.OfType<Button>());

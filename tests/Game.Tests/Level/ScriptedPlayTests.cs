@@ -74,7 +74,8 @@ public class ScriptedPlayTests
         1.5 tap Enter
         2.0 tap Enter
         2.5 tap Enter
-        4.0 tap Enter
+        3.0 tap Enter
+        4.2 tap Enter
         4.5 hold W 1.8
         6.3 hold S 1.1
         10  tap P
@@ -96,7 +97,7 @@ public class ScriptedPlayTests
         string[] Panels(double t) => [.. At(t).GetProperty("panels").EnumerateArray().Select(p => p.GetString()!)];
         double Left(double t) => At(t).GetProperty("timeleft").GetDouble();
 
-        // START at 4 s runs the clock; the drive moves the car.
+        // START at 4.2 s runs the clock; the drive moves the car.
         Assert.Equal(181, Left(4), 1);
         Assert.True(Left(9.5) < Left(5));
         Assert.True(At(6).GetProperty("speed").GetDouble() > 5);

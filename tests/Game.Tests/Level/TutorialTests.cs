@@ -75,7 +75,10 @@ public class TutorialTests
         Assert.True(next.Transform.Children.Single(c => c.GameObject.Name == "Focus").GameObject.ActiveSelf);
 
         Tap(Engine.Input.Key.KeypadEnter);
-        Tap(Engine.Input.Key.Return);
+        for (int more = 4; more < panel.Transform.ChildCount; more++)
+        {
+            Tap(Engine.Input.Key.Return);
+        }
         Tap(Engine.Input.Key.Return);
         Assert.False(panel.GameObject.ActiveSelf);
         Assert.True(s.Gm.LvlInfo_PopUp.GameObject.ActiveSelf);

@@ -21,6 +21,9 @@ internal static class UiArt
     public static readonly Color HudPlate = new(0.012f, 0.075f, 0.09f);
     public static readonly Color KeyCapFill = new(0.9f, 0.93f, 0.9f);
 
+    /// <summary>What must be put right: a key bound twice.</summary>
+    public static readonly Color Warning = new(0.93f, 0.33f, 0.27f);
+
     public static readonly Sprite ArrowLeft = Shape("hud-arrow-left", 64, (u, v) => Triangle(1 - u, v));
     public static readonly Sprite ArrowRight = Shape("hud-arrow-right", 64, Triangle);
     public static readonly Sprite ArrowUp = Shape("hud-arrow-up", 64, (u, v) => Triangle(1 - v, u));

@@ -101,24 +101,89 @@ internal static class UiKit
         return inner.Transform;
     }
 
-    /// <summary>A keyboard key drawn as a light cap with dark lettering; its width follows the text.</summary>
-    public static GameObject KeyCap(Transform parent, string name, string key, UiAnchor anchor, Vector2 offset, int size = 20, Sprite? icon = null)
+    /// <summary>
+    /// A keyboard key drawn as a light cap with dark lettering (an arrow key as its arrow); its width follows the
+    /// text. An action's cap shows the key bound to it now and follows the player's bindings.
+    /// </summary>
+    public static GameObject KeyCap(Transform parent, string name, KeyText key, UiAnchor anchor, Vector2 offset, int size = 20, Sprite? icon = null)
     {
-        float height = size * 1.9f;
-        float width = icon is null ? MathF.Max(height, key.Length * size * 0.62f + size * 1.1f) : height;
-        var cap = Placed(parent, name, anchor, offset, new Vector2(width, height));
+        var cap = Placed(parent, name, anchor, offset, new Vector2(size * 1.9f, size * 1.9f));
         Paint(cap, KeyCapFill);
+        var glyph = Stretched(cap.Transform, "Icon", size * 1.9f * 0.22f);
+        var arrow = Paint(glyph, Ink, sprite: icon);
+        var text = TextIn(cap.Transform, "Key", "", size, Ink, TextAnchor.MiddleCenter, bold: true);
+        text.WordWrap = false;
+        var bindings = parent.GameObject.Scene.Runtime.Input.Bindings;
         if (icon is not null)
         {
-            var glyph = Stretched(cap.Transform, "Icon", height * 0.22f);
-            Paint(glyph, Ink, sprite: icon);
+            // A glyph of its own (the tutorial's arrows), whatever the key.
+            arrow.Enabled = true;
         }
         else
         {
-            var text = TextIn(cap.Transform, "Key", key, size, Ink, TextAnchor.MiddleCenter, bold: true);
-            text.WordWrap = false;
+            KeyLabel.Show(cap, text, arrow, key.TextNow(bindings), key.KeyNow(bindings), size);
+        }
+        if (key.Action is not null)
+        {
+            var label = cap.AddComponent<KeyLabel>();
+            label.Key = key;
+            label.Text = text;
+            label.Icon = arrow;
+            label.Size = size;
         }
         return cap;
+    }
+
+    /// <summary>
+    /// The keys of <paramref name="actions"/> as caps in a row on <paramref name="row"/> (a node laid out from its
+    /// left): every key of every action with a "/" between them when they are <paramref name="alternatives"/>,
+    /// else the actions' first keys side by side, a "/", and their second keys. The row follows the bindings.
+    /// </summary>
+    public static KeyRow KeyCaps(Transform row, IReadOnlyList<InputAction> actions, bool alternatives, int size)
+    {
+        var keys = row.GameObject.AddComponent<KeyRow>();
+        bool first = true;
+        for (int slot = 0; slot < KeyBindings.Slots; slot++)
+        {
+            if (!alternatives && slot > 0)
+            {
+                Or(keys, row, size);
+            }
+            foreach (var action in actions)
+            {
+                if (alternatives && !first)
+                {
+                    Or(keys, row, size);
+                }
+                first = false;
+                keys.Add(KeyCap(row, "Key", KeyText.SlotOf(action, slot), UiAnchor.Left, Vector2.Zero, size), KeyRow.Kind.Cap);
+            }
+        }
+        keys.Refresh();
+        return keys;
+    }
+
+    /// <summary>A gold badge with dark lettering at the end of a row of keys (the on-screen button that does the same).</summary>
+    public static void Badge(KeyRow keys, string text, int size)
+    {
+        var badge = Placed(keys.Transform, "Badge", UiAnchor.Left, Vector2.Zero, new Vector2(text.Length * size * 0.72f + 22, size * 2f));
+        Paint(badge, Gold);
+        TextIn(badge.Transform, "Text", text, size, Ink, TextAnchor.MiddleCenter, bold: true).WordWrap = false;
+        keys.Add(badge, KeyRow.Kind.Badge);
+        keys.Refresh(force: true);
+    }
+
+    private static void Or(KeyRow keys, Transform row, int size) =>
+        keys.Add(TextAt(row, "Or", "/", size + 4, TextSoft, TextAnchor.MiddleCenter, UiAnchor.Left, Vector2.Zero, new Vector2(size, size * 2)).GameObject, KeyRow.Kind.Or);
+
+    /// <summary>A label whose "{action_id}" marks read as the keys bound now (see <see cref="BoundText"/>).</summary>
+    public static Label Bound(Label label, string template)
+    {
+        var bound = label.GameObject.AddComponent<BoundText>();
+        bound.Template = template;
+        bound.Text = label;
+        label.Text = BoundText.Fill(template, label.GameObject.Scene.Runtime.Input.Bindings);
+        return label;
     }
 
     /// <summary>
@@ -127,7 +192,7 @@ internal static class UiKit
     /// that does the same shown at its right end. It joins the focus order of the panel it is built in; the first
     /// primary button there is the one Enter presses.
     /// </summary>
-    public static Button ActionButton(Transform parent, string name, string caption, string? key, UiAnchor anchor, Vector2 offset, Vector2 size,
+    public static Button ActionButton(Transform parent, string name, string caption, KeyText? key, UiAnchor anchor, Vector2 offset, Vector2 size,
         Component target, string handler, bool primary = true)
     {
         var look = ActionLook(parent, name, caption, key, anchor, offset, size, primary);
@@ -138,7 +203,7 @@ internal static class UiKit
     /// The look of a panel button whose handler is still to come: drawn like <see cref="ActionButton"/>, but
     /// not a button, so nothing on screen promises an effect it lacks. Make it one with <see cref="Bind"/>.
     /// </summary>
-    public static Image ActionLook(Transform parent, string name, string caption, string? key, UiAnchor anchor, Vector2 offset, Vector2 size,
+    public static Image ActionLook(Transform parent, string name, string caption, KeyText? key, UiAnchor anchor, Vector2 offset, Vector2 size,
         bool primary = true)
     {
         var go = Placed(parent, name, anchor, offset, size);
@@ -148,14 +213,22 @@ internal static class UiKit
             Paint(Stretched(go.Transform, "Fill", Border), PanelHeader);
         }
         var color = primary ? Ink : Gold;
-        float keyRoom = key is null ? 0 : 12 + key.Length * 9f + 14;
-        var text = TextIn(go.Transform, "Caption", caption, ButtonSize, color, TextAnchor.MiddleCenter, bold: true, left: 8, right: 8 + keyRoom);
+        var text = TextIn(go.Transform, "Caption", caption, ButtonSize, color, TextAnchor.MiddleCenter, bold: true, left: 8, right: 8);
         text.WordWrap = false;
         if (key is not null)
         {
             var chip = KeyCap(go.Transform, "Key", key, UiAnchor.Right, new Vector2(-10, 0), size: 15);
             chip.GetComponent<Image>()!.Color = primary ? new Color(0.03f, 0.12f, 0.14f, 0.85f) : KeyCapFill;
-            chip.GetComponentInChildren<Label>(includeInactive: true)!.Color = primary ? Gold : Ink;
+            // The cap's arrow, then its lettering.
+            chip.Transform.GetChild(0).GameObject.GetComponent<Image>()!.Color = primary ? Gold : Ink;
+            chip.Transform.GetChild(1).GameObject.GetComponent<Label>()!.Color = primary ? Gold : Ink;
+            float width = UiRect.Of(chip).SizeDelta.X;
+            UiRect.Of(text.GameObject).Stretch(8, 0, 8 + width + 10, 0);
+            if (chip.GetComponent<KeyLabel>() is { } label)
+            {
+                label.Caption = UiRect.Of(text.GameObject);
+                label.CaptionInset = 8;
+            }
         }
         return image;
     }
@@ -190,7 +263,7 @@ internal static class UiKit
     }
 
     /// <summary>An on-screen control: a translucent framed square with a gold glyph, a caption and its key.</summary>
-    public static Image ControlLook(Transform parent, string name, Sprite? glyph, string caption, string? key,
+    public static Image ControlLook(Transform parent, string name, Sprite? glyph, string caption, KeyText? key,
         UiAnchor anchor, Vector2 offset, Vector2 size)
     {
         var go = Placed(parent, name, anchor, offset, size);
