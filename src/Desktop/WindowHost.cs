@@ -54,7 +54,9 @@ internal sealed class WindowHost : IFrameHost
         }
         var (width, height) = session.App.WindowSize;
         Open(flags, "Glimvector", options.Verbose, width, height);
-        WindowIcon.Set(session.Log.Log);
+        WindowIcon.Set();
+        session.Log.Log($"window: {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}{(session.App.FullScreen ? ", full screen asked" : "")}, "
+            + $"vsync {(flags.HasFlag(ConfigFlags.VSyncHint) ? "on" : "off")}");
         int code;
         using (var view = new GameView(session))
         using (var serverState = X11WindowState.TryOpen(session.Log.Log))

@@ -6,7 +6,7 @@ namespace Glimvector.Desktop;
 /// <summary>Gives the window the game's icon (drawn by <see cref="AppIcon"/>); the window copies the pixels.</summary>
 internal static class WindowIcon
 {
-    public static unsafe void Set(Action<string> log)
+    public static unsafe void Set()
     {
         var icon = AppIcon.Make(AppIcon.Size);
         fixed (byte* pixels = icon.Pixels)
@@ -21,6 +21,5 @@ internal static class WindowIcon
             };
             Raylib.SetWindowIcon(image);
         }
-        log($"window: icon {icon.Width} x {icon.Height}");
     }
 }

@@ -11,10 +11,11 @@ namespace Glimvector.Game.Tests;
 /// <summary>A headless host with the game's scenes registered and the game's statics reset.</summary>
 internal static class GameHost
 {
-    public static HeadlessHost Create(IPersistedStore? store = null)
+    /// <param name="settings">The settings file a test keeps (none: the defaults in memory).</param>
+    public static HeadlessHost Create(IPersistedStore? store = null, string? settings = null)
     {
         GameStatics.ResetForTests();
-        var host = new HeadlessHost(store);
+        var host = new HeadlessHost(store, settings: settings is null ? null : log => new SettingsFile(settings, log));
         GameSetup.Install(host.Runtime);
         return host;
     }

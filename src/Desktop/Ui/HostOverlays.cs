@@ -7,7 +7,7 @@ using Raylib_cs;
 namespace Glimvector.Desktop.Ui;
 
 /// <summary>
-/// The frames a second and the frame time in the top right corner, measured by the window itself between the
+/// The frames a second and the frame time (the average and the longest) in the top right corner, measured by the window itself between the
 /// frames it draws (so a fixed-step run still shows what the machine really does), averaged over half a second.
 /// Shown while the application service asks for it (F3, or the setting).
 /// </summary>
@@ -43,12 +43,13 @@ internal sealed class FrameRateOverlay(ApplicationService app, FontCache fonts)
         {
             return;
         }
+        // In the top right corner, above the HUD's buttons (which keep 20 reference pixels clear of the edge).
         float scale = Math.Max(Math.Min(width / 1280f, height / 720f), 0.75f);
-        float size = MathF.Round(18f * scale);
-        float pad = MathF.Round(8f * scale);
+        float size = MathF.Round(15f * scale);
+        float pad = MathF.Round(5f * scale);
         var font = fonts.Get(size);
         var measured = Raylib.MeasureTextEx(font, _text, size, 1f);
-        var box = new Rectangle(width - measured.X - 3 * pad, pad, measured.X + 2 * pad, measured.Y + pad);
+        var box = new Rectangle(width - measured.X - 2 * pad, 0, measured.X + 2 * pad, measured.Y + pad);
         Raylib.DrawRectangleRec(box, new Color(4, 16, 20, 200));
         Raylib.DrawTextEx(font, _text, new Vector2(box.X + pad, box.Y + pad * 0.5f), size, 1f, new Color(160, 255, 200, 255));
     }

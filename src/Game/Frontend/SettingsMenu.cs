@@ -137,7 +137,7 @@ public sealed class SettingsMenu : Behaviour
     {
         var audio = Runtime.Audio;
         audio.MusicMuted = !audio.MusicMuted;
-        Refresh();
+        Changed("music", !audio.MusicMuted);
     }
 
     public void ToggleFullScreen()
@@ -151,18 +151,24 @@ public sealed class SettingsMenu : Behaviour
         {
             app.SetResolution(app.DisplayWidth, app.DisplayHeight, fullScreen: true);
         }
-        Refresh();
+        Changed("full_screen", app.FullScreen);
     }
 
     public void ToggleVSync()
     {
         Runtime.App.VSync = !Runtime.App.VSync;
-        Refresh();
+        Changed("vsync", Runtime.App.VSync);
     }
 
     public void ToggleOverlay()
     {
         Runtime.App.ShowFrameRate = !Runtime.App.ShowFrameRate;
+        Changed("frame_rate", Runtime.App.ShowFrameRate);
+    }
+
+    private void Changed(string setting, bool on)
+    {
+        Runtime.Trace.Event("setting", "name", setting, "value", on);
         Refresh();
     }
 
@@ -236,7 +242,9 @@ public sealed class SettingsMenu : Behaviour
             return;
         }
         var bindings = Input.Bindings;
-        bindings.Bind(slot.Action, slot.Slot, key == Key.Backspace ? Key.None : key);
+        var bound = key == Key.Backspace ? Key.None : key;
+        bindings.Bind(slot.Action, slot.Slot, bound);
+        Runtime.Trace.Event("key_bound", "action", slot.Action.Id, "slot", slot.Slot, "key", bound.ToString());
         _conflicts = GameKeys.Conflicts(bindings);
         var clash = _conflicts.FirstOrDefault(c => c.First == slot.Action || c.Second == slot.Action);
         if (clash.First is not null)

@@ -45,8 +45,8 @@ internal static partial class FreeRoamBuilder
         var knob = Placed(ring.Transform, "Knob", UiAnchor.Center, Vector2.Zero, new Vector2(96, 96));
         Paint(knob, Gold, sprite: Disc);
         Paint(Stretched(knob.Transform, "Centre", 30), GoldDim, sprite: Disc);
-        TextAt(ring.Transform, "Caption", "MOVE  ·  drag, or the arrow keys", CaptionSize, TextSoft, TextAnchor.MiddleLeft,
-            UiAnchor.TopLeft, new Vector2(0, -28), new Vector2(360, 24), bold: true);
+        Bound(TextAt(ring.Transform, "Caption", "", CaptionSize, TextSoft, TextAnchor.MiddleLeft,
+            UiAnchor.TopLeft, new Vector2(0, -28), new Vector2(420, 24), bold: true), "MOVE  ·  drag, or {walk_forward} {walk_left} {walk_back} {walk_right}");
         var stick = ring.AddComponent<VirtualJoystick>();
         stick.Knob = UiRect.Of(knob);
         stick.KnobTravel = (StickSize - 96) * 0.5f;

@@ -84,7 +84,7 @@ public static partial class LevelHudBuilder
         var group = buttons.Transform;
 
         // The pause, info and control-type (Settingbtn) buttons.
-        gm.Pause_button = HudIconLook(group, "Pause_button", 0, "P");
+        gm.Pause_button = HudIconLook(group, "Pause_button", 0, GameKeys.Pause);
         Bind(gm.Pause_button, gm, nameof(GameManager.PauseMenu));
         var bars = gm.Pause_button.Transform;
         Paint(Placed(bars, "BarLeft", UiAnchor.Center, new Vector2(-8, 0), new Vector2(9, 28)), Gold);
@@ -146,7 +146,7 @@ public static partial class LevelHudBuilder
         return label;
     }
 
-    private static Image HudIconLook(Transform parent, string name, int slot, string? key)
+    private static Image HudIconLook(Transform parent, string name, int slot, KeyText? key)
     {
         var go = Placed(parent, name, UiAnchor.TopRight, new Vector2(-(Margin + slot * (HudButton + Gap)), Margin), new Vector2(HudButton, HudButton));
         var image = Paint(go, Gold, takesTouches: true);

@@ -19,9 +19,11 @@ internal sealed class Front
 
     /// <param name="beforeStart">Runs after the scene is built and before its first frame.</param>
     /// <param name="earlierInRun">Runs before the scene is built: what the run did before (its process-wide flags).</param>
-    public static Front Start(string scene, IPersistedStore? store = null, Action<Front>? beforeStart = null, Action? earlierInRun = null)
+    /// <param name="settings">The settings file of the run, or none.</param>
+    public static Front Start(string scene, IPersistedStore? store = null, Action<Front>? beforeStart = null, Action? earlierInRun = null,
+        string? settings = null)
     {
-        var front = new Front(GameHost.Create(store));
+        var front = new Front(GameHost.Create(store, settings));
         earlierInRun?.Invoke();
         front.Host.Load(scene);
         beforeStart?.Invoke(front);
