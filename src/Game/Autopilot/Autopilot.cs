@@ -15,8 +15,11 @@ public sealed class Autopilot
     /// <summary>How long a player takes to see a panel and reach for its button, in unscaled seconds.</summary>
     private const double ReactionSeconds = 0.35;
 
-    /// <summary>How long the autopilot waits, in unscaled seconds, with nothing to press and no game running, before it gives up.</summary>
+    /// <summary>How long the autopilot goes on, in unscaled seconds, with no scene changing and no level running, before it gives up.</summary>
     private const double StuckSeconds = 60;
+
+    /// <summary>The scenes the autopilot knows its way through.</summary>
+    private static readonly string[] Scenes = ["Intro", "MainMenu", "inapppurchase", "crazylevelscene", "Loading", LevelScene];
 
     private const string LevelScene = "MainScene";
     private const string Lock = "level-lock";
@@ -36,6 +39,10 @@ public sealed class Autopilot
     private float _clockSeconds;
     private double _busyAt;
     private double _lastGameTime = -1;
+    private int _scenes;
+    private readonly HashSet<string> _refused = [];
+    private string? _chosen;
+    private double _chosenAt;
 
     /// <param name="report">Where each level's outcome and the totals are written.</param>
     /// <param name="seed">The seed of the player's small choices (when to press, which way to search first).</param>
@@ -67,21 +74,27 @@ public sealed class Autopilot
         {
             return hands;
         }
-        if (_clicker.Busy)
+        // Getting somewhere: a scene loaded or gone, or a level's clock running.
+        int scenes = 0;
+        for (int i = 0; i < Scenes.Length; i++)
         {
-            _clicker.Continue(view, ref hands);
-            _busyAt = view.Now;
-            return hands;
+            scenes |= view.IsLoaded(Scenes[i]) ? 1 << i : 0;
         }
-        if (view.GameTime != _lastGameTime && view.IsLoaded(LevelScene))
+        if (scenes != _scenes || (view.GameTime != _lastGameTime && view.IsLoaded(LevelScene)))
         {
+            _scenes = scenes;
             _lastGameTime = view.GameTime;
             _busyAt = view.Now;
         }
         if (view.Now - _busyAt > StuckSeconds)
         {
-            _report.WriteLine(string.Create(CultureInfo.InvariantCulture, $"stuck: nothing to press for {StuckSeconds:0} s"));
+            _report.WriteLine(string.Create(CultureInfo.InvariantCulture, $"stuck: {StuckSeconds:0} s without getting anywhere"));
             Finish();
+            return hands;
+        }
+        if (_clicker.Busy)
+        {
+            _clicker.Continue(view, ref hands);
             return hands;
         }
         bool inLevel = view.IsLoaded(LevelScene) && view.Vehicle.Present;
@@ -129,19 +142,32 @@ public sealed class Autopilot
         }
         else if (view.IsLoaded("crazylevelscene"))
         {
+            // A level pressed that let nobody in was locked after all, whatever its picture said.
+            if (_chosen is not null && view.Now - _chosenAt > 1.5)
+            {
+                _refused.Add(_chosen);
+                _chosen = null;
+            }
             // The highest level that does not show the lock.
             for (int k = Levels; k >= 1; k--)
             {
                 string tile = string.Create(CultureInfo.InvariantCulture, $"Level{k}");
-                if (view.PictureOf(tile) is { Length: > 0 } picture && picture != Lock)
+                if (!_refused.Contains(tile) && view.PictureOf(tile) is { Length: > 0 } picture && picture != Lock)
                 {
                     if (Press(view, tile, ref hands))
                     {
                         _level = k - 1;
+                        _chosen = tile;
+                        _chosenAt = view.Now;
                     }
                     break;
                 }
             }
+        }
+        if (!view.IsLoaded("crazylevelscene"))
+        {
+            _refused.Clear();
+            _chosen = null;
         }
     }
 
