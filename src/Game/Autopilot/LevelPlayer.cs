@@ -167,6 +167,11 @@ public sealed class LevelPlayer
                     continue;
                 }
                 d = Vector3.Distance(k.Position, v.Position);
+                // Picked by choice, not by the arrow: kept unless another is much nearer.
+                if (id == _goal.Id)
+                {
+                    d *= 0.6f;
+                }
             }
             if (d < best)
             {
@@ -177,16 +182,17 @@ public sealed class LevelPlayer
         if (bestId != 0)
         {
             var k = _known[bestId];
-            return new Goal(bestId, k.Kind, k.Position, k.Facing, k.Velocity, true);
+            return new Goal(bestId, k.Kind, k.Position, k.Facing, k.Velocity);
         }
         if (arrow.Shown && _bearing.Estimate(Flat(arrow.Position), Flat(arrow.Direction)) is { } place)
         {
-            return new Goal(0, null, Lift(place, 0f), Vector3.Zero, Vector2.Zero, false);
+            return new Goal(0, null, Lift(place, 0f), Vector3.Zero, Vector2.Zero);
         }
         // Nothing to go for: on to the nearest crossing not yet looked from, high up where the view is wide.
         var here = Flat(v.Position);
-        var next = _lookouts.Count > 0 ? _lookouts.MinBy(c => Vector2.DistanceSquared(c, here) + (float)_random.NextDouble()) : here;
-        return new Goal(-1, null, Lift(next, LookoutHeight), Vector3.Zero, Vector2.Zero, false);
+        // Of crossings about as near, the player's own whim picks one.
+        var next = _lookouts.Count > 0 ? _lookouts.MinBy(c => Vector2.Distance(c, here) + 4f * (float)_random.NextDouble()) : here;
+        return new Goal(-1, null, Lift(next, LookoutHeight), Vector3.Zero, Vector2.Zero);
     }
 
     // ---- Deciding and planning ----
@@ -411,5 +417,5 @@ public sealed class LevelPlayer
     private readonly record struct Known(SightKind Kind, Vector3 Position, Vector3 Facing, Vector3 Size, double SeenAt, Vector2 Velocity, bool Gone);
 
     /// <summary>What is being gone for: a known object (Id above 0), a place the arrow's bearings give (0), or a lookout (-1).</summary>
-    private readonly record struct Goal(int Id, SightKind? Kind, Vector3 Position, Vector3 Facing, Vector2 Velocity, bool Seen);
+    private readonly record struct Goal(int Id, SightKind? Kind, Vector3 Position, Vector3 Facing, Vector2 Velocity);
 }
