@@ -91,6 +91,17 @@ public static class DurableFile
         return failures;
     }
 
+    /// <summary><paramref name="wanted"/>, or it with "-2", "-3" ... after it when that name is taken (for a copy kept aside).</summary>
+    internal static string FreeName(string wanted)
+    {
+        string name = wanted;
+        for (int n = 2; File.Exists(name) || Directory.Exists(name); n++)
+        {
+            name = wanted + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return name;
+    }
+
     private static string TempBeside(string file) =>
         Path.Combine(Path.GetDirectoryName(file)!, $"{Path.GetFileName(file)}.{Guid.NewGuid():N}{TempSuffix}");
 

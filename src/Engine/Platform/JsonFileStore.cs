@@ -263,7 +263,7 @@ public sealed class JsonFileStore : IPersistedStore
     private string? MoveAside(string file, out string? failure)
     {
         failure = null;
-        string aside = FreeName(file + ".damaged-" + Stamp());
+        string aside = DurableFile.FreeName(file + ".damaged-" + Stamp());
         try
         {
             if (Directory.Exists(file))
@@ -324,7 +324,7 @@ public sealed class JsonFileStore : IPersistedStore
             return true;
         }
 
-        string copy = FreeName(_target + ".bad-" + Stamp());
+        string copy = DurableFile.FreeName(_target + ".bad-" + Stamp());
         try
         {
             DurableFile.Write(copy, _originalToKeep);
@@ -347,15 +347,4 @@ public sealed class JsonFileStore : IPersistedStore
     }
 
     private string Stamp() => _time.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-
-    private static string FreeName(string wanted)
-    {
-        string name = wanted;
-        for (int n = 2; File.Exists(name) || Directory.Exists(name); n++)
-        {
-            name = wanted + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-
-        return name;
-    }
 }

@@ -113,7 +113,7 @@ public sealed class SettingsFile
 
     private UserSettings Damaged(string why)
     {
-        string aside = FreeName(Path + ".damaged-" + Stamp());
+        string aside = DurableFile.FreeName(Path + ".damaged-" + Stamp());
         try
         {
             if (Directory.Exists(Path))
@@ -137,7 +137,7 @@ public sealed class SettingsFile
 
     private void KeepAside(byte[] original)
     {
-        string copy = FreeName(Path + ".bad-" + Stamp());
+        string copy = DurableFile.FreeName(Path + ".bad-" + Stamp());
         try
         {
             DurableFile.Write(copy, original);
@@ -151,14 +151,4 @@ public sealed class SettingsFile
     }
 
     private string Stamp() => _time.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-
-    private static string FreeName(string wanted)
-    {
-        string name = wanted;
-        for (int n = 2; File.Exists(name) || Directory.Exists(name); n++)
-        {
-            name = wanted + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-        return name;
-    }
 }

@@ -12,6 +12,8 @@ namespace Glimvector.Game.Player;
 /// <see cref="KeyPressed"/> with the held ones of <see cref="keyCodes"/> in their order, also when none is held.
 /// Each key code is a flying action, read through the flight input layer, so the player's bindings, the on-screen
 /// panel and a gamepad hold them too. <see cref="SpeedDown"/> is Left Shift by default: C is the camera view key.
+/// <see cref="MusicOffOn"/> is the music key: on its press the music (<see cref="MusicSound"/>, the run's music
+/// player) comes back to full and plays when it is off or below full, and goes off when at full.
 /// </summary>
 public sealed class ControlPanel : Behaviour
 {

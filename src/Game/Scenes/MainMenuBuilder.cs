@@ -104,7 +104,7 @@ public static class MainMenuBuilder
         PromoSlots.Slot(t, "PromoNative", AdType.Native, UiAnchor.BottomRight, new Vector2(-40, -40), new Vector2(380, 300));
 
         Bound(TextAt(t, "Keys", "", 20, TextSoft, TextAnchor.MiddleLeft,
-            UiAnchor.BottomLeft, new Vector2(64, -36), new Vector2(900, 30)), "Arrows or Tab move   {confirm} chooses   {back} exits   {full_screen} full screen");
+            UiAnchor.BottomLeft, new Vector2(64, -24), new Vector2(900, 30)), "Arrows or Tab move   {confirm} chooses   {back} exits   {full_screen} full screen");
         return canvas;
     }
 
