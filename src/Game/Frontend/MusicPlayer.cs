@@ -34,9 +34,10 @@ public sealed class MusicPlayer : Behaviour
     public static AudioClip ThemeFor(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        foreach (var scene in scenes.Loaded)
+        var loaded = scenes.Loaded;
+        for (int i = 0; i < loaded.Count; i++)
         {
-            if (scene.Name == Scenes.GameScenes.MainScene && scene.IsLive)
+            if (loaded[i].Name == Scenes.GameScenes.MainScene && loaded[i].IsLive)
             {
                 return Soundtrack.Drive;
             }

@@ -238,7 +238,7 @@ public class GameManager : Behaviour
     /// <summary>Places the player and shows the level; runs again when the tutorial closes.</summary>
     public void PlayerOn()
     {
-        LevelInfo.Text = Leveltext[level];
+        LevelInfo.Text = Scenes.BoundText.Fill(Leveltext[level], Input.Bindings);
 
         if (Runtime.Store.HasKey(SavedKeys.Tutorial))
         {

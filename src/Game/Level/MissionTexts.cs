@@ -1,6 +1,9 @@
 namespace Glimvector.Game.Level;
 
-/// <summary>The mission text of each level, shown on the level-info panel (gold marks what to look for).</summary>
+/// <summary>
+/// The mission text of each level, shown on the level-info panel (gold marks what to look for); "{fly}" names
+/// the key bound to that action when the panel shows it.
+/// </summary>
 public static class MissionTexts
 {
     private const string Gold = "<color=#F5C542>";
@@ -8,7 +11,7 @@ public static class MissionTexts
 
     private static readonly string[] Texts =
     [
-        $"<b>FIRST FLIGHT</b>\nPress {Gold}G{End} to open the wings and fly through the {Gold}gold rings{End}. " +
+        $"<b>FIRST FLIGHT</b>\nPress {Gold}{{fly}}{End} to open the wings and fly through the {Gold}gold rings{End}. " +
         $"Two rings win the level; take the rest for show. A {Gold}rescue beacon{End} on the way has someone to help.",
 
         $"<b>BEACON CHAIN</b>\nA chain of {Gold}rescue beacons{End} runs through the city. Reach each one and the arrow " +

@@ -216,8 +216,8 @@ public static partial class LevelHudBuilder
         controls.SetModeObjects(DriveInputMode.Buttons, buttons);
 
         var tilt = Placed(layer, "TiltStrip", UiAnchor.BottomLeft, new Vector2(Margin + 20, -Margin - 40), new Vector2(340, 76), active: false);
-        TextAt(tilt.Transform, "Caption", "TILT  ·  drag, or A / D", CaptionSize, TextSoft, TextAnchor.MiddleLeft,
-            UiAnchor.TopLeft, new Vector2(0, -30), new Vector2(340, 26), bold: true);
+        Bound(TextAt(tilt.Transform, "Caption", "", CaptionSize, TextSoft, TextAnchor.MiddleLeft,
+            UiAnchor.TopLeft, new Vector2(0, -30), new Vector2(340, 26), bold: true), "TILT  ·  drag, or {steer_left} / {steer_right}");
         var track = ControlLook(tilt.Transform, "Track", null, "", null, UiAnchor.Center, Vector2.Zero, new Vector2(340, 76));
         var tiltKnob = Placed(track.Transform, "Knob", UiAnchor.Center, Vector2.Zero, new Vector2(64, 64));
         Paint(tiltKnob, Gold, sprite: Disc);

@@ -36,7 +36,8 @@ public class LevelStartTests
         Assert.Equal(target.ToString(System.Globalization.CultureInfo.InvariantCulture), gm.ScoreText.Text);
         Assert.Equal("0", gm.ScoreObtainedtext.Text);
         Assert.Equal(tag, gm.pl_arrow[1].GetComponent<lookAt>()!.tagg);
-        Assert.Equal(gm.Leveltext[index], gm.LevelInfo.Text);
+        Assert.Equal(Glimvector.Game.Scenes.BoundText.Fill(gm.Leveltext[index], s.Host.Runtime.Input.Bindings), gm.LevelInfo.Text);
+        Assert.DoesNotContain("{", gm.LevelInfo.Text, StringComparison.Ordinal);
         Assert.False(string.IsNullOrWhiteSpace(gm.LevelInfo.Text));
 
         Assert.Equal([false, true, false], gm.Player.Select(p => p.ActiveSelf));

@@ -40,7 +40,8 @@ public class TutorialTests
             Assert.Equal(0, store.Ints[SavedKeys.Tutorial]);
         }
 
-        Assert.Equal(gm.Leveltext[0], gm.LevelInfo.Text);
+        // The first level names the fly key as bound.
+        Assert.Contains(">G<", gm.LevelInfo.Text, StringComparison.Ordinal);
         s.Host.RunSeconds(1.1f);
         Assert.True(gm.LvlInfoOk_button.Enabled);
     }

@@ -229,7 +229,7 @@ public class SettingsScreenTests
                     Assert.True(label.Text is "Ins" or "Home" or "", $"{name}: {label.GameObject.Path} reads '{label.Text}'");
                 }
                 Assert.False(label.Text.Contains('{', StringComparison.Ordinal), $"{name}: {label.GameObject.Path} reads '{label.Text}'");
-                foreach (string stale in new[] { "Press G", "(G)", "Enter chooses", "Esc exits", "F5 full", "Space climbs", "arrow keys" })
+                foreach (string stale in new[] { "Press G", "(G)", "Enter chooses", "Esc exits", "F5 full", "Space climbs", "arrow keys", "or A / D" })
                 {
                     Assert.False(label.Text.Contains(stale, StringComparison.Ordinal), $"{name}: {label.GameObject.Path} reads '{label.Text}'");
                 }
