@@ -71,13 +71,13 @@ public sealed class SettingsMenu : Behaviour
     /// Whether the settings or the how-to-play pages have the keys now (open, or closed this very frame), so the
     /// screen under them leaves the back and pause keys alone.
     /// </summary>
-    public static bool HoldsKeys(Runtime runtime)
+    public bool HoldsKeys
     {
-        ArgumentNullException.ThrowIfNull(runtime);
-        var menu = runtime.Scenes.FindObjectOfType<SettingsMenu>();
-        long frame = runtime.Time.FrameCount;
-        return menu is not null && (menu.IsOpen || menu._closedFrame == frame
-            || menu.HowToPlay.IsOpen || menu.HowToPlay.ClosedFrame == frame);
+        get
+        {
+            long frame = Time.FrameCount;
+            return IsOpen || _closedFrame == frame || HowToPlay.IsOpen || HowToPlay.ClosedFrame == frame;
+        }
     }
 
     /// <summary>SETTINGS: opens on the sound and display page.</summary>

@@ -16,6 +16,9 @@ namespace Glimvector.Game.Frontend;
 /// </summary>
 public sealed class mainmenu : Behaviour
 {
+    /// <summary>The settings screen of the menu; while it is up the back key is its own.</summary>
+    public SettingsMenu? Settings;
+
     public const string RateUsPrefix = "market://details?id=";
 
     public Canvas exitscreen = null!;
@@ -51,7 +54,7 @@ public sealed class mainmenu : Behaviour
         // from the garage must not open it as well. Not over the reset confirmation, whose own back key cancels it,
         // nor over the settings, whose back key closes them.
         if (Runtime.App.HasBackKey && Input.GetKeyDown(Key.Back) && !exitscreen.Enabled && MainGroup is not { Interactable: false }
-            && !SettingsMenu.HoldsKeys(Runtime))
+            && Settings is not { HoldsKeys: true })
         {
             ExitScreen();
         }

@@ -75,6 +75,9 @@ public class GameManager : Behaviour
     public Image Success_PopUp = null!;
     public Image RateUs_PopUp = null!;
     public Image Pause_PopUp = null!;
+
+    /// <summary>The settings screen the pause panel opens; while it is up the level leaves its keys alone.</summary>
+    public SettingsMenu? Settings;
     public Image Failed_PopUp = null!;
     public Image SkipLevel_PopUp = null!;
     public Image LvlInfo_PopUp = null!;
@@ -320,7 +323,7 @@ public class GameManager : Behaviour
     protected override void Update()
     {
         // The settings and how-to-play pages over the pause panel take the back and pause keys themselves.
-        if (!SettingsMenu.HoldsKeys(Runtime))
+        if (Settings is not { HoldsKeys: true })
         {
             PollKeys();
         }

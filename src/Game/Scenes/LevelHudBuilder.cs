@@ -51,7 +51,8 @@ public static partial class LevelHudBuilder
         BuildBikeControls(gm.BikeCanvas, controls);
         BuildFlight(gm, root, controls);
         var panels = Canvas(root.Transform, "PanelCanvas", 20);
-        BuildPanels(gm, panels.Transform, SettingsBuilder.Build(root.Transform));
+        gm.Settings = SettingsBuilder.Build(root.Transform);
+        BuildPanels(gm, panels.Transform, gm.Settings);
         tutorial.tutorialPanel = BuildTutorial(tutorial, panels.Transform);
     }
 

@@ -64,6 +64,7 @@ public static class MainMenuBuilder
 
         var ui = scene.Create("Menu UI").Transform;
         var settings = SettingsBuilder.Build(ui);
+        menu.Settings = settings;
         var main = BuildMainScreen(ui, menu, reset, share, settings);
         intro.mainCanvas = main.GameObject;
         var exit = BuildExit(ui, menu);
