@@ -46,6 +46,20 @@ public class Pcm16Tests
         Assert.Equal(expected, string.Join(',', chunk));
         Assert.Equal(position, at);
         Assert.Equal(more, left);
+
+        // A streamed clip of the same samples, rendered as it is read, fills the chunk the same.
+        var streamed = new Engine.Audio.AudioClip("streamed", clip.Length, 22050, (first, into) =>
+        {
+            for (int i = 0; i < into.Length; i++)
+            {
+                into[i] = clip[first + i] / (float)short.MaxValue;
+            }
+        });
+        chunk.AsSpan().Fill(99);
+        at = start;
+        left = Pcm16.Fill(streamed, ref at, loop, new float[chunk.Length], chunk);
+        Assert.Equal(expected, string.Join(',', chunk));
+        Assert.Equal((position, more), (at, left));
     }
 
     [Fact]
