@@ -19,8 +19,18 @@ internal static class Bench
             string cache = Path.Combine(options.DataDir ?? Path.Combine(Path.GetTempPath(), "glimvector-bench"), "cache");
             var render = RenderBench.Run(options.Screenshot, cacheFolder: cache);
             Print("startup.first_frame", render.FirstFrameMs, "ms");
-            Print("render.fps.median", render.MedianFps, "fps");
-            Print("render.frame.p99", render.P99FrameMs, "ms");
+            Print("render.ceiling.fps", render.Ceiling.MedianFps, "fps");
+            foreach (var stretch in render.Stretches)
+            {
+                string name = "render." + stretch.Name;
+                Print(name + ".fps.median", stretch.Play.MedianFps, "fps");
+                Print(name + ".frame.p99", stretch.Play.P99FrameMs, "ms");
+                Print(name + ".fps.worst_second", stretch.Play.WorstSecondFps, "fps");
+                Print(name + ".ratio", stretch.Ratio, "");
+                Print(name + ".draws", stretch.Draws, "draws");
+                Print(name + ".triangles", stretch.Triangles, "triangles");
+            }
+            Print("render.ratio", render.Ratio, "");
             Print("memory.peak", render.PeakMemoryMb, "MB");
             foreach (var view in render.Views)
             {
@@ -73,5 +83,5 @@ internal static class Bench
     }
 
     private static void Print(string name, double value, string unit) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {value:0.###} {unit}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {value:0.###} {unit}").TrimEnd());
 }

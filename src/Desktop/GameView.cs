@@ -27,6 +27,7 @@ internal sealed class GameView : IDisposable
     private readonly SaveNotice _saveNotice;
     private readonly NoticeStrip _notice;
     private readonly FrameRateOverlay _frameRate;
+    private bool _picture;
     private bool _disposed;
 
     /// <param name="cacheFolder">
@@ -79,20 +80,31 @@ internal sealed class GameView : IDisposable
     }
 
     /// <summary>
-    /// After the simulation: plays this frame's sound, begins drawing and draws it all (nothing without
-    /// <paramref name="picture"/>). The caller ends the drawing.
+    /// After the simulation: plays this frame's sound and works out what the scene draws (nothing without
+    /// <paramref name="picture"/>). Sends nothing to be drawn, so it may run while the last frame is still
+    /// being shaded; <see cref="Draw"/> follows once the drawing has begun.
     /// </summary>
-    public void Draw(bool picture = true)
+    public void Prepare(bool picture = true)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _audio.Update();
-        int w = Raylib.GetRenderWidth();
-        int h = Raylib.GetRenderHeight();
-        Raylib.BeginDrawing();
-        if (!picture)
+        _picture = picture;
+        if (picture)
+        {
+            _scene.Prepare(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        }
+    }
+
+    /// <summary>Draws it all into the frame the caller began and ends: the scene, the UI and the overlays.</summary>
+    public void Draw()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!_picture)
         {
             return;
         }
+        int w = Raylib.GetRenderWidth();
+        int h = Raylib.GetRenderHeight();
         DrawScene(w, h);
         _ui.Paint();
         _saveNotice.Draw(w, h);
@@ -126,12 +138,12 @@ internal sealed class GameView : IDisposable
         if (!_blur.Enabled)
         {
             // Straight to the window: a render texture and its copy cost a millisecond a frame under software GL.
-            _scene.Render(w, h);
+            _scene.Render();
             return;
         }
         _targets.Ensure(w, h);
         Raylib.BeginTextureMode(_targets.Scene);
-        _scene.Render(w, h);
+        _scene.Render();
         Raylib.EndTextureMode();
         var picture = _blur.Apply(_targets.Scene, _runtime.Time.UnscaledDeltaTime);
         RenderTargets.BlitOpaque(picture, new Rectangle(Vector2.Zero, new Vector2(w, h)));

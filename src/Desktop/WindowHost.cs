@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimvector.Desktop.Input;
+using Glimvector.Desktop.Rendering;
 using Glimvector.Engine.Hosting;
 using Glimvector.Engine.Input;
 using Glimvector.Engine.Platform;
@@ -10,6 +11,10 @@ namespace Glimvector.Desktop;
 /// <summary>
 /// The window as the frame driver's host: reads the devices, applies what the game asked of the window (full
 /// screen), draws the view, saves screenshots and swaps the buffers. The frame itself is the driver's.
+/// A frame is shown one step late: its commands go out at the end of its step, and its buffer swap, which
+/// waits until the rasteriser has shaded it all, comes in the next step after the simulation and the work
+/// out of what to draw. Under software GL the shading of one frame then runs beside the simulation of the
+/// next instead of after it.
 /// </summary>
 internal sealed class WindowHost : IFrameHost
 {
@@ -18,6 +23,9 @@ internal sealed class WindowHost : IFrameHost
 
     private readonly GameSession _session;
     private readonly GameView _view;
+    /// <summary>A frame was drawn and sent but not yet shown (one window per process, as raylib has).</summary>
+    private static bool _pending;
+
     private bool _hidden;
     private bool _vsync;
 
@@ -68,6 +76,7 @@ internal sealed class WindowHost : IFrameHost
             // Hidden, or frozen without the focus, the window draws at most 10 frames a second (real-time play only).
             driver.IdleWait = clock.IsFixed ? null : Thread.Sleep;
             code = driver.Run(clock, options.Frames, options.Screenshot);
+            ShowPending();
             driver.Host = null;
             driver.IdleWait = null;
         }
@@ -145,12 +154,31 @@ internal sealed class WindowHost : IFrameHost
         }
         BeforeDraw?.Invoke();
         // Minimised, nobody sees the picture: the frame only plays its sound and keeps the window's events moving.
-        _view.Draw(picture: !_hidden);
+        _view.Prepare(picture: !_hidden);
+        ShowPending();
+        Raylib.BeginDrawing();
+        _view.Draw();
     }
 
     public int Capture(string path) => ScreenshotCheck.ExitCodeFor(Screenshot.Capture(path, _session.Log.Log));
 
-    public void Present() => Raylib.EndDrawing();
+    /// <summary>Sends the frame's last commands, so its shading starts now; the next step shows it.</summary>
+    public void Present()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Now();
+        _pending = true;
+    }
+
+    /// <summary>Shows the frame drawn last, once it is shaded, and takes in the window's events; nothing when none waits.</summary>
+    public static void ShowPending()
+    {
+        if (_pending)
+        {
+            _pending = false;
+            Raylib.EndDrawing();
+        }
+    }
 
     /// <summary>Waits for the display's refresh or not, as the settings say (and as this run allows).</summary>
     private void ApplyVSync()

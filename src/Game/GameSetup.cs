@@ -1,11 +1,9 @@
 using Glimvector.Engine;
 using Glimvector.Engine.Hosting;
 using Glimvector.Engine.Platform;
-using Glimvector.Engine.Rendering;
 using Glimvector.Game.Frontend;
 using Glimvector.Game.Level;
 using Glimvector.Game.Scenes;
-using System.Numerics;
 
 namespace Glimvector.Game;
 
@@ -85,28 +83,44 @@ public static class GameSetup
     };
 
     /// <summary>
-    /// The same level with START pressed, the camera flown through the city: down the middle road at street
-    /// height, east and north along the roads, up over the rooftops, and back down to a street on the far side.
+    /// What the drawing benchmark plays in the window, each stretch timed apart, START pressed through the
+    /// briefing and the HUD of play up: a drive at street level up the west avenue of level 1, the whole
+    /// length of the city ahead; a flight at rooftop height up the middle road of level 0, the towers on both
+    /// sides; and the chase of level 2, up the east avenue behind the getaway car to the catch and its blast.
+    /// Each is played straight, with no steering, so that it plays the same at any frame rate.
     /// </summary>
-    public static BenchScenario CityTour { get; } = new()
-    {
-        Scene = GameScenes.MainScene,
-        Prepare = ReturningPlayer,
-        Script = BenchScenario.ScriptOf("city tour", "1.3 click LvlInfoOk_button"),
-        CameraPath = new CameraPath(20f,
-            new Vector3(0, 2.5f, -185),
-            new Vector3(0, 2.5f, -110),
-            new Vector3(2, 2.8f, -70),
-            new Vector3(40, 3f, -64),
-            new Vector3(62, 4f, -30),
-            new Vector3(64, 12f, 30),
-            new Vector3(40, 30f, 80),
-            new Vector3(-40, 38f, 110),
-            new Vector3(-110, 24f, 130),
-            new Vector3(-128, 8f, 90),
-            new Vector3(-128, 2.5f, 20),
-            new Vector3(-128, 2.5f, -60)),
-    };
+    public static IReadOnlyList<BenchStretch> PlayStretches { get; } =
+    [
+        new("street", new BenchScenario
+        {
+            Scene = GameScenes.MainScene,
+            Prepare = static store => ReturningPlayer(store, level: 1),
+            Script = BenchScenario.ScriptOf("street drive", """
+                0   axis Vertical 1
+                1.3 click LvlInfoOk_button
+                """),
+        }, From: 2.5, Seconds: 8),
+        new("towers", new BenchScenario
+        {
+            Scene = GameScenes.MainScene,
+            Prepare = static store => ReturningPlayer(store),
+            Script = BenchScenario.ScriptOf("tower flight", """
+                1.3 click LvlInfoOk_button
+                2   hold G 0.2
+                5   hold Space 1
+                7   axis Vertical 1
+                """),
+        }, From: 10, Seconds: 8),
+        new("chase", new BenchScenario
+        {
+            Scene = GameScenes.MainScene,
+            Prepare = static store => ReturningPlayer(store, level: 2),
+            Script = BenchScenario.ScriptOf("level 2 chase", """
+                1.3 click LvlInfoOk_button
+                1.3 axis Vertical 0.45
+                """),
+        }, From: 4, Seconds: 8),
+    ];
 
     /// <summary>
     /// Each of the player's vehicles driven headless on open ground: 0–20 m/s, top speed, and the turning circle
@@ -122,11 +136,13 @@ public static class GameSetup
         return figures;
     }
 
-    private static void ReturningPlayer(IPersistedStore store)
+    private static void ReturningPlayer(IPersistedStore store) => ReturningPlayer(store, level: 0);
+
+    private static void ReturningPlayer(IPersistedStore store, int level)
     {
         store.SetInt(SavedKeys.Tutorial, 0);
         FreeRoam.Requested = false;
-        store.SetInt(SavedKeys.Level, 0);
+        store.SetInt(SavedKeys.Level, level);
         GameOptions.SelectVehicle(0);
     }
 }

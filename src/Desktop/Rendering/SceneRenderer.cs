@@ -74,6 +74,14 @@ internal sealed class SceneRenderer : IDisposable
     private ChunkState[] _chunkState = [];
     private int _opaqueCount;
     private int _clearCount;
+    private Camera? _prepared;
+    private Vector3 _eye;
+    private Matrix4x4 _view;
+    private Matrix4x4 _projection;
+    private int _visibleChunks;
+    private int _instances;
+    private int _dynamic;
+    private int _quads;
     private bool _staticMerged;
     private int _mergedGeneration;
     private bool _disposed;
@@ -136,19 +144,21 @@ internal sealed class SceneRenderer : IDisposable
     public void Prepare() => _staticSet.Prepare(_runtime.Rendering);
 
     /// <summary>
-    /// Clears and draws the scene into the current target (the window or a render texture) of
-    /// <paramref name="width"/> × <paramref name="height"/> pixels. Call inside BeginDrawing (or a texture mode).
+    /// Works out what the next <see cref="Render"/> draws into a target of <paramref name="width"/> ×
+    /// <paramref name="height"/> pixels: the camera's view, and what of the scene is in it, in the order it is
+    /// drawn. It sends nothing to be drawn, so it may run while the last frame is still being shaded.
     /// </summary>
-    public void Render(int width, int height)
+    public void Prepare(int width, int height)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var reg = _runtime.Rendering;
         var settings = reg.Settings;
         var camera = ActiveCamera;
+        _opaqueCount = 0;
+        _clearCount = 0;
+        _prepared = camera;
         if (camera is null)
         {
-            Raylib.ClearBackground(ToRaylib(settings.FogColor));
-            Stats = default;
             return;
         }
 
@@ -171,6 +181,9 @@ internal sealed class SceneRenderer : IDisposable
         var view = ViewMath.View(eye, t.Forward, t.Up);
         var projection = ViewMath.Projection(camera.FieldOfView, aspect, camera.NearClip, far);
         var frustum = Frustum.FromViewProjection(view * ViewMath.CullingProjection(camera.FieldOfView, aspect, camera.NearClip, far));
+        _eye = eye;
+        _view = view;
+        _projection = projection;
 
         float pixelsPerRadian = ViewMath.PixelsPerRadian(camera.FieldOfView, height);
         for (int i = 0; i < _detailDistance.Length; i++)
@@ -183,24 +196,40 @@ internal sealed class SceneRenderer : IDisposable
             _lodDistance[level] = ViewMath.DetailDistance(PartDetail.ErrorOf(level), pixelsPerRadian, settings.FogDensity, DetailPixels, float.PositiveInfinity);
         }
 
-        Raylib.ClearBackground(ToRaylib(camera.ClearColor));
-        SetEnvironment(reg, settings, eye);
-
-        _opaqueCount = 0;
-        _clearCount = 0;
         _occlusion.Begin(view, projection.M11, projection.M22, camera.NearClip);
-        int visibleChunks = CollectStatic(reg, frustum, eye);
-        int instances = CollectGroups(frustum, eye);
-        int dynamic = CollectDynamic(reg, frustum, eye);
-        int quads = CollectQuads(reg, frustum, t.Right, t.Up);
+        _visibleChunks = CollectStatic(reg, frustum, eye);
+        _instances = CollectGroups(frustum, eye);
+        _dynamic = CollectDynamic(reg, frustum, eye);
+        _quads = CollectQuads(reg, frustum, t.Right, t.Up);
+        Array.Sort(_opaqueKeys, _opaqueItems, 0, _opaqueCount);
+        Array.Sort(_clearKeys, _clearItems, 0, _clearCount);
+    }
+
+    /// <summary>
+    /// Clears the current target (the window or a render texture) and draws what <see cref="Prepare"/> chose.
+    /// Call inside BeginDrawing (or a texture mode).
+    /// </summary>
+    public void Render()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var reg = _runtime.Rendering;
+        var settings = reg.Settings;
+        if (_prepared is not { } camera)
+        {
+            Raylib.ClearBackground(ToRaylib(settings.FogColor));
+            Stats = default;
+            return;
+        }
+
+        Raylib.ClearBackground(ToRaylib(camera.ClearColor));
+        SetEnvironment(reg, settings, _eye);
 
         // raylib's 3D mode for its state (depth test, matrix stack); the matrices are then our own.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixModelView(ViewMath.ForRaylib(view));
-        Rlgl.SetMatrixProjection(ViewMath.ForRaylib(projection));
-        _painter.BeginPass(view * projection);
+        Rlgl.SetMatrixModelView(ViewMath.ForRaylib(_view));
+        Rlgl.SetMatrixProjection(ViewMath.ForRaylib(_projection));
+        _painter.BeginPass(_view * _projection);
 
-        Array.Sort(_opaqueKeys, _opaqueItems, 0, _opaqueCount);
         // Opaque surfaces overwrite what is behind them: blending would only cost a read of every pixel.
         Rlgl.DisableColorBlend();
         int flushedDraws = 0;
@@ -217,7 +246,6 @@ internal sealed class SceneRenderer : IDisposable
         }
         Rlgl.EnableColorBlend();
 
-        Array.Sort(_clearKeys, _clearItems, 0, _clearCount);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _clearCount; i++)
         {
@@ -231,7 +259,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
 
-        Stats = new RenderStats(_painter.Draws, _painter.Triangles, _staticSet.Chunks.Count, visibleChunks, instances, dynamic, quads);
+        Stats = new RenderStats(_painter.Draws, _painter.Triangles, _staticSet.Chunks.Count, _visibleChunks, _instances, _dynamic, _quads);
     }
 
     public void Dispose()
