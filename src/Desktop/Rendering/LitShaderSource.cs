@@ -118,11 +118,20 @@ internal static class LitShaderSource
         out vec4 finalColor;
 
         #ifdef CAUSTICS
+        // A sine within a thousandth of the true one for a handful of operations: software GL spends far more
+        // on its own sin(), and the pattern takes eight a pixel.
+        float wave(float x)
+        {
+            float t = fract(x * 0.15915494 + 0.5) * 2.0 - 1.0;
+            float y = 4.0 * t * (1.0 - abs(t));
+            return y * (0.775 + 0.225 * abs(y));
+        }
+
         // Bright thin lines where a warped sine lattice crosses zero; two layers drift against each other.
         float causticLayer(vec2 p, float t, vec2 drift)
         {
-            vec2 w = p + 0.45 * vec2(sin(p.y * 1.3 + t * 0.7), sin(p.x * 1.7 - t * 0.9));
-            float v = sin(w.x * 2.1 + t * drift.x) + sin(w.y * 1.9 + t * drift.y);
+            vec2 w = p + 0.45 * vec2(wave(p.y * 1.3 + t * 0.7), wave(p.x * 1.7 - t * 0.9));
+            float v = wave(w.x * 2.1 + t * drift.x) + wave(w.y * 1.9 + t * drift.y);
             float r = 1.0 - 0.5 * abs(v);
             r *= r;
             r *= r;
