@@ -86,14 +86,23 @@ internal sealed class GameView : IDisposable
     /// </summary>
     public void Prepare(bool picture = true)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        _audio.Update();
+        PlaySound();
         _picture = picture;
         if (picture)
         {
             _scene.Prepare(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
     }
+
+    /// <summary>Plays this frame's sound (also on a frame that draws nothing).</summary>
+    public void PlaySound()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _audio.Update();
+    }
+
+    /// <summary>What is drawn over the game changes by itself from frame to frame: a notice fading, the frame rate, the blur settling, the ad placeholders.</summary>
+    public bool IsAnimating => _blur.Enabled || _notice.IsShowing || _saveNotice.IsShowing || _session.App.ShowFrameRate || _ads.Active;
 
     /// <summary>Draws it all into the frame the caller began and ends: the scene, the UI and the overlays.</summary>
     public void Draw()

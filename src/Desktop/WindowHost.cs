@@ -28,6 +28,7 @@ internal sealed class WindowHost : IFrameHost
 
     private bool _hidden;
     private bool _vsync;
+    private (int Width, int Height, bool Focused, bool Hidden) _drawnWindow;
 
     public WindowHost(GameSession session, GameView view)
     {
@@ -71,6 +72,8 @@ internal sealed class WindowHost : IFrameHost
         {
             driver.Host = new WindowHost(session, view) { ServerState = serverState, VSyncAllowed = vsyncAllowed };
             driver.ScreenshotFolder = session.DataDir;
+            // Paused, a frame is drawn only when something on screen changes (real-time play only, as the waits).
+            driver.DrawsOnlyChanges = options.Frames is null;
             // Smoke runs step a fixed 1/60 s so their screenshots repeat.
             var clock = options.Frames is null ? FrameClock.RealTime() : FrameClock.Fixed();
             // Hidden, or frozen without the focus, the window draws at most 10 frames a second (real-time play only).
@@ -158,7 +161,35 @@ internal sealed class WindowHost : IFrameHost
         ShowPending();
         Raylib.BeginDrawing();
         _view.Draw();
+        _drawnWindow = WindowNow();
     }
+
+    /// <summary>
+    /// The window's own part moved: its size, its focus or its showing (a window uncovered may need its picture
+    /// again), the full-screen option not yet applied, or an overlay that changes by itself (a notice fading, the
+    /// frame rate, the motion blur settling, the ad placeholders).
+    /// </summary>
+    public bool PictureChanged =>
+        WindowNow() != _drawnWindow
+        || _session.App.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)
+        || (VSyncAllowed && _session.App.VSync) != _vsync
+        || _view.IsAnimating;
+
+    public void Skip()
+    {
+        _view.PlaySound();
+        // The last frame drawn is shown now if it still waits; else the window's events are taken in on their own.
+        if (_pending)
+        {
+            ShowPending();
+        }
+        else
+        {
+            Raylib.PollInputEvents();
+        }
+    }
+
+    private (int, int, bool, bool) WindowNow() => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.IsWindowFocused(), _hidden);
 
     public int Capture(string path) => ScreenshotCheck.ExitCodeFor(Screenshot.Capture(path, _session.Log.Log));
 

@@ -300,7 +300,8 @@ internal sealed class SceneRenderer : IDisposable
             fallback.CausticDepthFade);
         // The pattern's own clock runs so that it drifts the set number of repeats per second.
         float drift = settings.CausticsSpeed * MathF.Tau / PatternPhasePerSecond;
-        double seconds = PatternSeconds ?? _runtime.Time.UnscaledTime;
+        // On the game's clock, so a paused game's water stands still with the rest of it.
+        double seconds = PatternSeconds ?? _runtime.Time.GameTime;
         _shader.SetEnvironment(env, eye, (float)(seconds * drift % 3600.0));
     }
 

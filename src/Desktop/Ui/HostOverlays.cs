@@ -63,6 +63,9 @@ internal sealed class NoticeStrip(ApplicationService app, FontCache fonts)
     private int _serial;
     private double _since = double.NegativeInfinity;
 
+    /// <summary>A notice is new or still on screen.</summary>
+    public bool IsShowing => app.NoticeSerial != _serial || (app.Notice is not null && Raylib.GetTime() - _since <= ShownSeconds);
+
     public void Draw(int width, int height)
     {
         double now = Raylib.GetTime();

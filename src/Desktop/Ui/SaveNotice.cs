@@ -19,6 +19,9 @@ internal sealed class SaveNotice(Func<string?> problem, FontCache fonts)
     private string _detail = string.Empty;
     private int _fittedWidth = -1;
 
+    /// <summary>A problem is new, or still shown.</summary>
+    public bool IsShowing => problem() != _shown || (_shown is not null && Raylib.GetTime() - _shownSince <= ShownSeconds);
+
     /// <summary>Call after the UI is painted, inside the frame's drawing.</summary>
     public void Draw(int width, int height)
     {

@@ -22,6 +22,17 @@ public interface IFrameHost
 
     /// <summary>Shows what was drawn.</summary>
     void Present();
+
+    /// <summary>
+    /// Whether the host's own part of the picture (what it draws over the game, the window's size) moved since it
+    /// last drew; a host that cannot tell says it did.
+    /// </summary>
+    bool PictureChanged => true;
+
+    /// <summary>A frame with nothing new to show, in place of <see cref="Draw"/> and <see cref="Present"/>: the host plays its sound and keeps the window's events moving.</summary>
+    void Skip()
+    {
+    }
 }
 
 /// <summary>
@@ -40,9 +51,15 @@ public sealed class FrameDriver
     /// <summary>The shortest frame while the window idles (hidden, or the game frozen and the window not focused): 10 a second.</summary>
     public const double IdleFrameSeconds = 0.1;
 
+    /// <summary>The shortest frame of a paused game with nothing new to show: it still answers the player within a frame.</summary>
+    public const double StillFrameSeconds = 1.0 / 60.0;
+
     private readonly Runtime _runtime;
     private readonly DeviceFrame _devices = new();
     private readonly DeviceFrame _reported = new();
+    private readonly ScreenDigest _digest = new();
+    private ulong _drawnDigest;
+    private bool _digestDrawn;
 
     public FrameDriver(Runtime runtime, IFrameHost? host = null)
     {
@@ -73,6 +90,17 @@ public sealed class FrameDriver
     /// null waits never (headless and fixed-step runs go as fast as they can).
     /// </summary>
     public Action<TimeSpan>? IdleWait { get; set; }
+
+    /// <summary>
+    /// When set, a paused game (time scale 0) draws a frame only when something it shows has changed (its
+    /// <see cref="ScreenDigest"/>, or the host's own part) or a screenshot is taken; the window keeps the last
+    /// picture, and a frame left undrawn waits out the rest of <see cref="StillFrameSeconds"/> through
+    /// <see cref="IdleWait"/>. Playing, every frame is drawn.
+    /// </summary>
+    public bool DrawsOnlyChanges { get; set; }
+
+    /// <summary>Frames a paused game left undrawn, having nothing new to show.</summary>
+    public long FramesUndrawn { get; private set; }
 
     /// <summary>The last frame found the window hidden, or the game frozen while the window had no focus.</summary>
     public bool IsIdle => _devices.Hidden || (!_devices.Focused && _runtime.Time.TimeScale == 0f);
@@ -124,30 +152,56 @@ public sealed class FrameDriver
         {
             _runtime.App.ShowFrameRate = !_runtime.App.ShowFrameRate;
         }
-        Host?.Draw();
+        bool shoot = screenshot is not null && (last || ShouldStop);
+        bool screenshotKey = input.GetActionDown(StandardActions.Screenshot);
+        bool draw = Host is null || !DrawsOnlyChanges || shoot || screenshotKey || PictureChanged();
         int code = 0;
-        if (screenshot is not null && (last || ShouldStop))
+        if (draw)
         {
-            code = Capture(screenshot);
+            Host?.Draw();
+            if (shoot)
+            {
+                code = Capture(screenshot!);
+            }
+            if (screenshotKey)
+            {
+                SaveScreenshot();
+            }
+            Host?.Present();
         }
-        if (input.GetActionDown(StandardActions.Screenshot))
+        else
         {
-            SaveScreenshot();
+            Host!.Skip();
+            FramesUndrawn++;
         }
-        Host?.Present();
         Trace?.AfterFrame();
         _runtime.EndFrame();
         _runtime.Settings.Keep(_runtime, time.UnscaledTime);
         Frames++;
-        if (IdleWait is { } wait && IsIdle)
+        if (IdleWait is { } wait && (IsIdle || !draw))
         {
-            // A frame that already took its tenth of a second waits for nothing, but still yields.
-            var rest = TimeSpan.FromSeconds(IdleFrameSeconds) - Stopwatch.GetElapsedTime(began);
+            // A frame that already took its share of a second waits for nothing, but still yields.
+            var rest = TimeSpan.FromSeconds(IsIdle ? IdleFrameSeconds : StillFrameSeconds) - Stopwatch.GetElapsedTime(began);
             wait(rest > TimeSpan.Zero ? rest : TimeSpan.Zero);
         }
         // What happens between frames (a test's own calls, a finished download) belongs to the next one.
         Trace?.BeginFrame(time.UnscaledTime, time.FrameCount + 1);
         return code;
+    }
+
+    /// <summary>Whether this frame must be drawn: always in play; paused, when its digest or the host's own part moved.</summary>
+    private bool PictureChanged()
+    {
+        if (_runtime.Time.TimeScale != 0f)
+        {
+            _digestDrawn = false;
+            return true;
+        }
+        ulong digest = _digest.Of(_runtime);
+        bool changed = !_digestDrawn || digest != _drawnDigest || Host!.PictureChanged;
+        _drawnDigest = digest;
+        _digestDrawn = true;
+        return changed;
     }
 
     private int Capture(string path)
