@@ -289,14 +289,15 @@ internal static class UiKit
     }
 
     /// <summary>
-    /// A slider: a framed track with a gold fill up to the value. When <paramref name="draggable"/>, the pointer
-    /// sets it by where it holds the track, and it joins the focus order (left and right change it).
+    /// A slider: a dark track in a gold frame, both opaque like the kit's buttons, with a gold fill up to the
+    /// value. When <paramref name="draggable"/>, the pointer sets it by where it holds the track, and it joins the
+    /// focus order (left and right change it).
     /// </summary>
     public static Slider Slider(Transform parent, string name, UiAnchor anchor, Vector2 offset, Vector2 size,
         float min, float max, float value, bool draggable)
     {
         var go = Placed(parent, name, anchor, offset, size);
-        var fillArea = Frame(go, PanelHeader, GoldDim, takesTouches: draggable);
+        var fillArea = Frame(go, ControlFill, Gold, takesTouches: draggable);
         var fill = Stretched(fillArea, "Value", 2);
         Paint(fill, Gold);
         var slider = go.AddComponent<Slider>();
