@@ -831,7 +831,18 @@ public class GameManager : Behaviour
             FailureCause.Zone => "<b>HAZARD ZONE.</b> You drove into a closed-off danger area.",
             _ => $"<b>RACE LOST.</b> {by?.Name ?? "A rival racer"} reached the parking plate first.",
         };
-        return what + "\nTry again: the arrow knows the way.";
+        return what + "\n" + TryAgainHint();
+    }
+
+    /// <summary>The failure panel's last line, for the way this run is set up: only a shown arrow is named.</summary>
+    private string TryAgainHint()
+    {
+        if (freeroam)
+        {
+            return "RESTART puts you back where the walk began.";
+        }
+        bool arrow = (uint)gameplay.count < (uint)pl_arrow.Length && pl_arrow[gameplay.count].ActiveSelf;
+        return arrow ? "Try again: the arrow knows the way." : "Try again: RESTART sets the mission up anew.";
     }
 
     // ---- Keys ----

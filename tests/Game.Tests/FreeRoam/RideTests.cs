@@ -231,5 +231,8 @@ public class RideTests
         s.Host.RunSeconds(12f);
         Assert.True(s.Gm.Failed);
         Assert.True(s.Gm.Failed_PopUp.GameObject.ActiveSelf);
+        // Free roam has no arrow to follow.
+        Assert.Contains("TRENCH", s.Gm.FailedText.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain("arrow", s.Gm.FailedText.Text, StringComparison.Ordinal);
     }
 }

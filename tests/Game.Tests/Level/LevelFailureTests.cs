@@ -97,6 +97,18 @@ public class LevelFailureTests
         Assert.Equal(3, GameManager.FailedCount);
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(8, false)]
+    public void The_failure_text_names_the_arrow_only_where_the_level_shows_one(int level, bool arrow)
+    {
+        var s = LevelScene.Start(LevelScene.Seen(level));
+        s.StartPlay();
+        s.Gm.showfailure(FailureCause.Zone);
+        Assert.Equal(arrow, s.Gm.pl_arrow[0].ActiveSelf);
+        Assert.Equal(arrow, s.Gm.FailedText.Text.Contains("arrow", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string> Resets => ["win", "next", "Home"];
 
     [Theory]
