@@ -55,10 +55,16 @@ internal sealed class FrameRateOverlay(ApplicationService app, FontCache fonts)
     }
 }
 
-/// <summary>The application service's last notice ("Screenshot saved"), a short strip at the top centre for a few seconds.</summary>
+/// <summary>
+/// The application service's last notice ("Screenshot saved") for a few seconds, as a tab hanging from the top edge's
+/// middle: every screen keeps that strip (20 reference units, as the frame-rate overlay's corner) clear, so it covers nothing.
+/// </summary>
 internal sealed class NoticeStrip(ApplicationService app, FontCache fonts)
 {
     private const double ShownSeconds = 2.5;
+
+    /// <summary>The strip along the top that no screen puts anything in, in reference units of the 1280 × 720 layout.</summary>
+    private const float ClearStrip = 20f;
 
     private int _serial;
     private double _since = double.NegativeInfinity;
@@ -81,14 +87,17 @@ internal sealed class NoticeStrip(ApplicationService app, FontCache fonts)
         }
         // The last half second fades out.
         float alpha = (float)Math.Clamp((ShownSeconds - age) / 0.5, 0, 1);
-        float scale = Math.Max(Math.Min(width / 1280f, height / 720f), 0.5f);
-        float size = MathF.Round(24f * scale);
-        float pad = MathF.Round(14f * scale);
+        float strip = MathF.Floor(ClearStrip * Math.Min(width / 1280f, height / 720f));
+        float size = MathF.Max(MathF.Round(strip * 0.7f), 11f);
+        float pad = MathF.Round(size * 0.8f);
         var font = fonts.Get(size);
         var measured = Raylib.MeasureTextEx(font, text, size, 1f);
-        var box = new Rectangle((width - measured.X) / 2 - pad, 70 * scale, measured.X + 2 * pad, measured.Y + pad);
-        Raylib.DrawRectangleRounded(box, 0.4f, 6, new Color(10, 24, 30, (int)(225 * alpha)));
-        Raylib.DrawRectangleRoundedLinesEx(box, 0.4f, 6, 2f, new Color(240, 180, 60, (int)(255 * alpha)));
-        Raylib.DrawTextEx(font, text, new Vector2(box.X + pad, box.Y + pad * 0.5f), size, 1f, new Color(250, 220, 140, (int)(255 * alpha)));
+        float boxHeight = MathF.Max(strip - MathF.Max(2f, MathF.Round(strip * 0.1f)), measured.Y + 2);
+        // Its top edge above the window's, so only the lower corners show rounded.
+        var box = new Rectangle(MathF.Round((width - measured.X) / 2 - pad), -boxHeight, measured.X + 2 * pad, 2 * boxHeight);
+        Raylib.DrawRectangleRounded(box, 0.5f, 6, new Color(10, 24, 30, (int)(235 * alpha)));
+        Raylib.DrawRectangleRoundedLinesEx(box, 0.5f, 6, 1.5f, new Color(240, 180, 60, (int)(255 * alpha)));
+        Raylib.DrawTextEx(font, text, new Vector2(box.X + pad, MathF.Round((boxHeight - measured.Y) / 2)), size, 1f,
+            new Color(250, 220, 140, (int)(255 * alpha)));
     }
 }
