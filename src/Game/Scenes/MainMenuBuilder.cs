@@ -82,12 +82,20 @@ public static class MainMenuBuilder
         menu.maincanvas = canvas;
         var t = canvas.Transform;
 
-        var shade = Placed(t, "Shade", UiAnchor.Left, new Vector2(0, 0), new Vector2(760, 720));
+        // The shade runs the window's full height, whatever its shape.
+        var shade = Node(t, "Shade");
+        var shadeRect = UiRect.Of(shade);
+        shadeRect.AnchorMin = Vector2.Zero;
+        shadeRect.AnchorMax = new Vector2(0, 1);
+        shadeRect.Pivot = new Vector2(0, 0.5f);
+        shadeRect.SizeDelta = new Vector2(760, 0);
         Paint(shade, new Color(0f, 0.04f, 0.06f, 0.7f), sprite: FrontArt.SideFade);
-        TextAt(t, "Name", "GLIMVECTOR", 78, Gold, TextAnchor.MiddleLeft, UiAnchor.TopLeft, new Vector2(64, 70), new Vector2(700, 100), bold: true);
-        TextAt(t, "Tagline", "Stunts in the drowned city", 28, TextLight, TextAnchor.MiddleLeft, UiAnchor.TopLeft, new Vector2(68, 160), new Vector2(700, 40));
+        // Name, buttons and key line as one block, kept together in the middle of a taller window.
+        var block = Placed(t, "Menu", UiAnchor.Left, Vector2.Zero, new Vector2(1000, 720)).Transform;
+        TextAt(block, "Name", "GLIMVECTOR", 78, Gold, TextAnchor.MiddleLeft, UiAnchor.TopLeft, new Vector2(64, 36), new Vector2(700, 100), bold: true);
+        TextAt(block, "Tagline", "Stunts in the drowned city", 28, TextLight, TextAnchor.MiddleLeft, UiAnchor.TopLeft, new Vector2(68, 126), new Vector2(700, 40));
 
-        var column = Placed(t, "Buttons", UiAnchor.TopLeft, new Vector2(64, 214), new Vector2(400, 444)).Transform;
+        var column = Placed(block, "Buttons", UiAnchor.TopLeft, new Vector2(64, 182), new Vector2(400, 444)).Transform;
         var size = new Vector2(400, 48);
         var play = ActionButton(column, "Play", "PLAY", GameKeys.Confirm, UiAnchor.Top, new Vector2(0, 0), new Vector2(400, 64), menu, nameof(mainmenu.PlayLevel));
         menu.Play = play.GameObject;
@@ -104,8 +112,8 @@ public static class MainMenuBuilder
         PromoSlots.Slot(t, "PromoBanner", AdType.Banner, UiAnchor.TopRight, new Vector2(-40, 40), new Vector2(468, 60));
         PromoSlots.Slot(t, "PromoNative", AdType.Native, UiAnchor.BottomRight, new Vector2(-40, -40), new Vector2(380, 300));
 
-        Bound(TextAt(t, "Keys", "", 20, TextSoft, TextAnchor.MiddleLeft,
-            UiAnchor.BottomLeft, new Vector2(64, -24), new Vector2(900, 30)), "Arrows or Tab move   {confirm} chooses   {back} exits   {full_screen} full screen");
+        Bound(TextAt(block, "Keys", "", 20, TextSoft, TextAnchor.MiddleLeft,
+            UiAnchor.BottomLeft, new Vector2(64, -30), new Vector2(900, 30)), "Arrows or Tab move   {confirm} chooses   {back} exits   {full_screen} full screen");
         return canvas;
     }
 
