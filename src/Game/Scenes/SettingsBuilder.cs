@@ -23,6 +23,7 @@ internal static class SettingsBuilder
     private const float ContentTop = 92;
     private const float ContentWidth = 870;
     private const float SlotWidth = 170;
+    private const int TabTextSize = 22;
 
     /// <summary>Builds both under <paramref name="parent"/>; the settings screen's behaviour opens them.</summary>
     public static SettingsMenu Build(Transform parent)
@@ -41,6 +42,8 @@ internal static class SettingsBuilder
         for (int i = 0; i < titles.Length; i++)
         {
             var look = ActionLook(card, $"Tab{i}", titles[i], null, UiAnchor.TopLeft, new Vector2(24, ContentTop + i * 58), new Vector2(232, 50), primary: false);
+            // A size smaller than a button's, so the longest titles keep clear of the tab's edges.
+            look.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!.FontSize = TabTextSize;
             var tab = look.GameObject.AddComponent<SettingsTab>();
             tab.Menu = menu;
             tab.Page = i;
@@ -62,7 +65,7 @@ internal static class SettingsBuilder
         // Above the buttons, under the longest page of keys.
         menu.Status = TextAt(card, "Status", "", 19, TextSoft, TextAnchor.MiddleLeft, UiAnchor.BottomLeft, new Vector2(ContentX, -96), new Vector2(ContentWidth, 44));
         menu.Status.WordWrap = true;
-        var restore = ActionButton(card, "RestoreDefaults", "RESTORE DEFAULTS", null, UiAnchor.BottomRight, new Vector2(-262, -34), new Vector2(270, 60),
+        var restore = ActionButton(card, "RestoreDefaults", "RESTORE DEFAULTS", null, UiAnchor.BottomRight, new Vector2(-262, -34), new Vector2(300, 60),
             menu, nameof(SettingsMenu.RestoreDefaults), primary: false);
         menu.Restore = restore.GameObject;
         ActionButton(card, "SettingsBack", "BACK", GameKeys.Back, UiAnchor.BottomRight, new Vector2(-24, -34), new Vector2(220, 60), menu, nameof(SettingsMenu.Close));
