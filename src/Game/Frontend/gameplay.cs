@@ -94,10 +94,26 @@ public class gameplay : Behaviour
         {
             cam.LookAt(shown.GetChild(0).Position);
         }
-        // The press, not the hold, so the main menu does not take the same press as its own back key.
+        // The press, not the hold, so the main menu does not take the same press as its own back key. Over a
+        // pop-up it closes that pop-up as its own way out does.
         if (Runtime.App.HasBackKey && Input.GetKeyDown(Key.Back))
         {
-            Runtime.Scenes.LoadScene(GameScenes.MainMenu);
+            if (popup.Enabled)
+            {
+                popupok();
+            }
+            else if (notEnoughscr.Enabled)
+            {
+                OK();
+            }
+            else if (buycar.Enabled)
+            {
+                DNTBUYCAR();
+            }
+            else
+            {
+                Runtime.Scenes.LoadScene(GameScenes.MainMenu);
+            }
         }
         var target = count switch
         {

@@ -102,7 +102,7 @@ public static class GarageBuilder
         var (_, card) = Popup(canvas.Transform, "buycar", "BUY THIS VEHICLE?", new Vector2(640, 340), active: true);
         Body(card, "Its price comes off your score, and the vehicle is yours for good.");
         ActionButton(card, "BuyYes", "BUY", GameKeys.Confirm, UiAnchor.Bottom, new Vector2(-140, -36), new Vector2(240, 64), garage, nameof(gameplay.BUYCAR));
-        ActionButton(card, "BuyNo", "CANCEL", null, UiAnchor.Bottom, new Vector2(140, -36), new Vector2(240, 64), garage, nameof(gameplay.DNTBUYCAR), primary: false);
+        ActionButton(card, "BuyNo", "CANCEL", GameKeys.Back, UiAnchor.Bottom, new Vector2(140, -36), new Vector2(240, 64), garage, nameof(gameplay.DNTBUYCAR), primary: false);
     }
 
     private static void BuildNotEnough(Transform ui, gameplay garage)
@@ -128,7 +128,7 @@ public static class GarageBuilder
         var watch = ActionButton(card, "VideoWatch", "WATCH", GameKeys.Confirm, UiAnchor.Bottom, new Vector2(-150, -36), new Vector2(240, 64), offer, nameof(RewardedVideoOffer.Watch));
         offer.WatchButton = watch.GameObject;
         // Once the video is over, Enter closes the pop-up.
-        var close = ActionLook(card, "VideoClose", "CLOSE", null, UiAnchor.Bottom, new Vector2(150, -36), new Vector2(240, 64), primary: false);
+        var close = ActionLook(card, "VideoClose", "CLOSE", GameKeys.Back, UiAnchor.Bottom, new Vector2(150, -36), new Vector2(240, 64), primary: false);
         Bind(close, garage, nameof(gameplay.popupok), main: true);
     }
 }

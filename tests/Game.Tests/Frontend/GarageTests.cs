@@ -105,6 +105,26 @@ public class GarageTests
         Assert.Equal(1, gameplay.count);
     }
 
+    [Theory]
+    [InlineData(350, "Buy", "buycar")]
+    [InlineData(0, "Buy", "notEnoughscr")]
+    [InlineData(0, "Watch", "popup")]
+    public void The_back_key_over_a_pop_up_closes_it_and_stays_in_the_garage(int total, string opener, string screen)
+    {
+        var (f, g) = Open(Front.Consented((SavedKeys.TotalScore, total)));
+        f.Click("Next");
+        f.Click(opener);
+        Assert.True(f.IsShown(screen));
+        f.Hold(Engine.Input.Key.Escape);
+        Assert.Equal(GameScenes.Garage, f.ActiveScene);
+        Assert.False(f.IsShown(screen));
+        Assert.True(g.maincanvas.Enabled);
+        Assert.Equal((total, 0), (f.Store.GetInt(SavedKeys.TotalScore), f.Store.GetInt(SavedKeys.Car1)));
+        // The next press leaves the garage as before.
+        f.Hold(Engine.Input.Key.Escape);
+        Assert.Equal(GameScenes.MainMenu, f.ActiveScene);
+    }
+
     [Fact]
     public void A_vehicle_won_by_a_level_shows_free_and_costs_nothing()
     {
