@@ -191,7 +191,7 @@ internal static class PadPicture
     private static void Shoulder(Transform body, string name, Vector2 at, Vector2 size, float scale)
     {
         var plate = Placed(body, name, UiAnchor.Center, at, size);
-        Paint(plate, GoldDim);
+        Paint(plate, Gold);
         TextIn(plate.Transform, "Text", name, (int)(12 * scale + 2), Ink, TextAnchor.MiddleCenter, bold: true).WordWrap = false;
     }
 
