@@ -72,7 +72,7 @@ public static partial class LevelHudBuilder
         Body(skipCard, "Failed again? You may skip this level: the next one opens at once. A skipped level adds nothing to your score.");
         var reward = gm.GetComponent<watchvideo>()!;
         Row(skipCard, ("Skip", "SKIP LEVEL", GameKeys.Confirm, reward, nameof(watchvideo.watchVideo)), ("Retry", "RETRY", null, reward, nameof(watchvideo.ifVideoNotWatched)),
-            ("Cancel", "CANCEL", null, gm, nameof(GameManager.skiplevelcancel)));
+            ("Cancel", "CANCEL", GameKeys.Back, gm, nameof(GameManager.skiplevelcancel)));
 
         gm.FlyInstr = Instruction(layer, gm, nameof(GameManager.Ok), "FlyInstr", "TIME TO FLY",
             "The fly button is free now. Press {fly} (or FLY) to open the wings. {climb} climbs, {descend} dives, {pitch_forward} flies forward, {bank_left} and {bank_right} turn. Press {land} to land back into a car.");
