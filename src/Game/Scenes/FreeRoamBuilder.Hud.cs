@@ -40,7 +40,7 @@ internal static partial class FreeRoamBuilder
 
         var ring = Placed(foot.Transform, JoystickEvent.JoystickName, UiAnchor.BottomLeft,
             new Vector2(Margin + 24, -Margin - 34), new Vector2(StickSize, StickSize));
-        Paint(ring, GoldDim, takesTouches: true, sprite: Ring);
+        Paint(ring, Gold, takesTouches: true, sprite: Ring);
         Paint(Stretched(ring.Transform, "Fill", 22), ControlFill, sprite: Disc);
         var knob = Placed(ring.Transform, "Knob", UiAnchor.Center, Vector2.Zero, new Vector2(96, 96));
         Paint(knob, Gold, sprite: Disc);

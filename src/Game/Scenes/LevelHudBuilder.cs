@@ -184,7 +184,7 @@ public static partial class LevelHudBuilder
         // The on-foot sprint (fastrun).
         var sprint = ControlLook(layer, "fastrunbutton", ArrowUp, "SPRINT", GameKeys.Sprint,
             UiAnchor.BottomRight, new Vector2(-Margin - 10, -Margin - 20), new Vector2(140, 140));
-        RoundOff(sprint.GameObject, GoldDim);
+        RoundOff(sprint.GameObject, Gold);
         gm.fastrunbutton = sprint.GameObject;
     }
 
