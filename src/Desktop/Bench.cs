@@ -36,6 +36,10 @@ internal static class Bench
             {
                 Print($"render.view.{view.Name}.frame", view.MedianFrameMs, "ms");
                 Print($"render.view.{view.Name}.cpu", view.CpuMsPerFrame, "ms");
+                if (!double.IsNaN(view.MainCpuMsPerFrame))
+                {
+                    Print($"render.view.{view.Name}.cpu.main", view.MainCpuMsPerFrame, "ms");
+                }
                 Print($"render.view.{view.Name}.draws", view.Stats.Draws, "draws");
                 Print($"render.view.{view.Name}.triangles", view.Stats.Triangles, "triangles");
             }

@@ -92,7 +92,8 @@ internal sealed record StretchFigures(string Name, FrameFigures Play, FrameFigur
 
 /// <summary>What one fixed view of the benchmark cost: its median frame and what it sent to the GPU.</summary>
 /// <param name="CpuMsPerFrame">Processor time of all the process's threads (the rasteriser's too) per frame: the work a frame takes, less swayed by a busy machine than its time.</param>
-internal sealed record ViewFigures(string Name, double MedianFrameMs, double CpuMsPerFrame, RenderStats Stats);
+/// <param name="MainCpuMsPerFrame">The part of it on the thread that runs the game and sends the drawing (NaN where the system does not say which thread that is).</param>
+internal sealed record ViewFigures(string Name, double MedianFrameMs, double CpuMsPerFrame, double MainCpuMsPerFrame, RenderStats Stats);
 
 /// <summary>A fixed camera for the benchmark: where it stands and what it looks at.</summary>
 internal sealed record BenchView(string Name, Vector3 Eye, Vector3 Target)
@@ -312,12 +313,14 @@ internal static class RenderBench
             times.Clear();
             double last = clock.Elapsed.TotalSeconds;
             TimeSpan cpu = TimeSpan.Zero;
+            TimeSpan? main = null;
             for (int frame = 0; frame < ViewFrames; frame++)
             {
                 double now = clock.Elapsed.TotalSeconds;
                 if (frame == ViewSettleFrames)
                 {
                     cpu = Process.GetCurrentProcess().TotalProcessorTime;
+                    main = MainThreadTime();
                 }
                 bool shooting = screenshotFolder is not null && frame == ViewFrames - 1;
                 driver.Step((float)Math.Min(now - last, 0.25), shooting ? Path.Combine(screenshotFolder!, $"view-{v.Name}.png") : null, last: shooting);
@@ -327,9 +330,11 @@ internal static class RenderBench
                     times.Add((clock.Elapsed.TotalSeconds - now) * 1000.0);
                 }
             }
-            double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / Math.Max(times.Count, 1);
+            int timed = Math.Max(times.Count, 1);
+            double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / timed;
+            double mainMs = main is { } m0 && MainThreadTime() is { } m1 ? (m1 - m0).TotalMilliseconds / timed : double.NaN;
             times.Sort();
-            figures.Add(new ViewFigures(v.Name, times.Count > 0 ? times[times.Count / 2] : 0, cpuMs, view.Scene.Stats));
+            figures.Add(new ViewFigures(v.Name, times.Count > 0 ? times[times.Count / 2] : 0, cpuMs, mainMs, view.Scene.Stats));
         }
         view.Scene.PatternSeconds = null;
         return figures;
@@ -353,6 +358,20 @@ internal static class RenderBench
         }
         camera.Transform.Position = pos;
         camera.Transform.LookAt(pos + forward);
+    }
+
+    /// <summary>The processor time of the process's first thread, which runs the game (on Linux its id is the process's).</summary>
+    private static TimeSpan? MainThreadTime()
+    {
+        using var process = Process.GetCurrentProcess();
+        foreach (ProcessThread thread in process.Threads)
+        {
+            if (thread.Id == Environment.ProcessId)
+            {
+                return thread.TotalProcessorTime;
+            }
+        }
+        return null;
     }
 
     private static int Median(List<int> values)
