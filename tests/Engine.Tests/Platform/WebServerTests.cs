@@ -6,6 +6,7 @@ using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using Glimvector.Engine.Platform;
+using Glimvector.Testing;
 
 namespace Glimvector.Engine.Tests.Platform;
 
@@ -21,9 +22,7 @@ public sealed class WebServerTests : IDisposable
 
     public WebServerTests()
     {
-        Port = FreePort();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
+        Port = LocalListener.Start(_listener);
         _serving = Task.Run(ServeAsync);
     }
 
@@ -195,12 +194,5 @@ public sealed class WebServerTests : IDisposable
         }
 
         return packed.ToArray();
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 }

@@ -1,6 +1,6 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
+using Glimvector.Testing;
 
 namespace Glimvector.Game.Tests.Promo;
 
@@ -13,13 +13,7 @@ internal sealed class PromoServer : IDisposable
 
     public PromoServer()
     {
-        using (var probe = new TcpListener(IPAddress.Loopback, 0))
-        {
-            probe.Start();
-            Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        }
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
+        Port = LocalListener.Start(_listener);
         _serving = Task.Run(ServeAsync);
     }
 
