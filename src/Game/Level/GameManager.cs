@@ -440,6 +440,7 @@ public class GameManager : Behaviour
     public IEnumerator LevelCompleted()
     {
         var vehicle = Player[gameplay.count];
+        soundOnOff?.Settle();
         var orbit = MainCamera.GetComponent<rotatearound>()!;
         orbit.player = vehicle.Transform;
         orbit.Enabled = true;

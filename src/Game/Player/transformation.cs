@@ -49,6 +49,7 @@ public sealed class transformation : Behaviour
 
     private readonly List<AudioSource> _sources = [];
     private int _switching;
+    private Routine? _switch;
 
     /// <summary>What the player controls now, as the trace tells it.</summary>
     internal PlayerMode Mode =>
@@ -90,7 +91,7 @@ public sealed class transformation : Behaviour
         {
             gm.checkcontrol = false;
         }
-        StartRoutine(intofly());
+        _switch = StartRoutine(intofly());
         SoundOFF();
         PlaySwitch();
     }
@@ -102,9 +103,22 @@ public sealed class transformation : Behaviour
         {
             gm.checkcontrol = true;
         }
-        StartRoutine(intocar());
+        _switch = StartRoutine(intocar());
         SoundON();
         PlaySwitch();
+    }
+
+    /// <summary>
+    /// The level is won: a switch under way stops where it stands, so its later steps cannot bring back the
+    /// controls or loosen the frozen vehicle, and neither fly button is left to press during the orbit.
+    /// </summary>
+    internal void Settle()
+    {
+        StopRoutine(_switch);
+        _switch = null;
+        _switching = 0;
+        btnflyin?.SetActive(false);
+        btnflyout?.SetActive(false);
     }
 
     private void PlaySwitch()

@@ -233,4 +233,59 @@ public class TransformationTests
         s.RunUntilGameTime(t0 + 1.85);
         Assert.False(black.ActiveSelf);
     }
+
+    public static TheoryData<bool, float> WinsDuringPlay => new()
+    {
+        // Won while driving and while flying, then won halfway through taking off and halfway through landing.
+        { false, -1f },
+        { true, -1f },
+        { false, 0.5f },
+        { true, 1.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(WinsDuringPlay))]
+    public void A_win_holds_the_vehicle_still_and_takes_both_fly_buttons_away_even_in_the_middle_of_a_switch(bool flying, float switchFor)
+    {
+        var s = LevelScene.Start(LevelScene.Seen(0));
+        var gm = s.Gm;
+        var tr = gm.GetComponent<transformation>()!;
+        var input = s.Host.Runtime.Input;
+        s.StartPlay();
+        s.Host.Frame();
+        if (flying)
+        {
+            tr.in_fly();
+            s.Host.RunSeconds(2.2f);
+            Assert.Equal(PlayerMode.Flyer, tr.Mode);
+        }
+        if (switchFor >= 0f)
+        {
+            if (flying)
+            {
+                tr.in_car();
+            }
+            else
+            {
+                tr.in_fly();
+            }
+            s.Host.RunSeconds(switchFor);
+            Assert.Equal(PlayerMode.Switching, tr.Mode);
+        }
+
+        gm.levelcomplete();
+        s.Host.RunFrames(2);
+        // Neither key nor pad switches the vehicle during the orbit.
+        input.ReportKey(Key.G, true);
+        input.ReportKey(Key.H, true);
+        s.Host.RunFrames(10);
+        input.ReportKey(Key.G, false);
+        input.ReportKey(Key.H, false);
+        s.Host.RunSeconds(3f);
+
+        Assert.False(tr.btnflyin!.ActiveSelf || tr.btnflyout!.ActiveSelf);
+        Assert.False(tr.flyingcfpp!.ActiveSelf || gm.ControlCanvas.Enabled);
+        Assert.Equal(RigidbodyConstraints.FreezeAll, tr.car!.GetComponent<Rigidbody>()!.Constraints);
+        Assert.True(gm.Success_PopUp.GameObject.ActiveSelf);
+    }
 }
