@@ -16,23 +16,26 @@ namespace Glimvector.Engine.Tests.Platform;
 /// </summary>
 public sealed class WebServerTests : IDisposable
 {
-    private readonly HttpListener _listener = new();
-    private readonly Task _serving;
-    private readonly List<string> _asked = [];
+    private const string Json = "application/json; charset=utf-8";
+
+    private readonly LocalServer _server = new();
 
     public WebServerTests()
     {
-        Port = LocalListener.Start(_listener);
-        _serving = Task.Run(ServeAsync);
+        byte[] empty = Encoding.UTF8.GetBytes("{\"Items\":[]}");
+        _server.Bytes("/ok", empty, Json);
+        Compressed("/gzip-ok", "gzip", Gzip(Encoding.UTF8.GetBytes("{\"Items\":[\"é\"]}")));
+        // Says it is compressed; it is not.
+        Compressed("/gzip", "gzip", empty);
+        Compressed("/deflate", "deflate", empty);
+        _server.Bytes("/utf-7", Encoding.ASCII.GetBytes("+AHsAfQ-"), "application/json; charset=utf-7");
+        _server.Bytes("/made-up-charset", empty, "application/json; charset=x-glim");
+        _server.Bytes("/not-utf-8", [(byte)'"', 0xC3, 0x28, 0xFF, (byte)'"'], Json);
     }
 
-    private int Port { get; }
+    private int Port => _server.Port;
 
-    public void Dispose()
-    {
-        _listener.Close();
-        _ = _serving.Wait(TimeSpan.FromSeconds(5));
-    }
+    public void Dispose() => _server.Dispose();
 
     public static TheoryData<string, string> BadAnswers => new()
     {
@@ -95,63 +98,14 @@ public sealed class WebServerTests : IDisposable
         await redirecting;
 
         Assert.Equal(WebTextResult.Failed("redirect from https down to http refused", 302), result);
-        lock (_asked)
-        {
-            Assert.Empty(_asked);
-        }
+        Assert.Empty(_server.Asked);
     }
 
-    private async Task ServeAsync()
+    private void Compressed(string path, string encoding, byte[] body) => _server.Map(path, response =>
     {
-        while (_listener.IsListening)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await _listener.GetContextAsync();
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-
-            string path = context.Request.Url!.AbsolutePath;
-            lock (_asked)
-            {
-                _asked.Add(path);
-            }
-
-            HttpListenerResponse response = context.Response;
-            byte[] body = Encoding.UTF8.GetBytes(path == "/gzip-ok" ? "{\"Items\":[\"é\"]}" : "{\"Items\":[]}");
-            response.ContentType = "application/json; charset=utf-8";
-            switch (path)
-            {
-                case "/gzip":
-                case "/deflate":
-                    // Says it is compressed; it is not.
-                    response.AddHeader("Content-Encoding", path[1..]);
-                    break;
-                case "/gzip-ok":
-                    response.AddHeader("Content-Encoding", "gzip");
-                    body = Gzip(body);
-                    break;
-                case "/utf-7":
-                    response.ContentType = "application/json; charset=utf-7";
-                    body = Encoding.ASCII.GetBytes("+AHsAfQ-");
-                    break;
-                case "/made-up-charset":
-                    response.ContentType = "application/json; charset=x-glim";
-                    break;
-                case "/not-utf-8":
-                    body = [(byte)'"', 0xC3, 0x28, 0xFF, (byte)'"'];
-                    break;
-            }
-
-            response.ContentLength64 = body.Length;
-            await response.OutputStream.WriteAsync(body);
-            response.Close();
-        }
-    }
+        response.AddHeader("Content-Encoding", encoding);
+        return LocalServer.Send(response, 200, Json, body);
+    });
 
     private static async Task RedirectOnceAsync(TcpListener tls, X509Certificate2 certificate, string location)
     {

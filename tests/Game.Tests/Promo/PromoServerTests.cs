@@ -2,6 +2,7 @@ using System.Text;
 using Glimvector.Engine.Platform;
 using Glimvector.Game.Promo;
 using Glimvector.Game.Scenes;
+using Glimvector.Testing;
 
 namespace Glimvector.Game.Tests.Promo;
 
@@ -11,7 +12,7 @@ namespace Glimvector.Game.Tests.Promo;
 /// </summary>
 public sealed class PromoServerTests : IDisposable
 {
-    private readonly PromoServer _server = new();
+    private readonly LocalServer _server = new();
 
     public PromoServerTests()
     {
@@ -28,7 +29,7 @@ public sealed class PromoServerTests : IDisposable
         _server.Map("/feed/slow", async response =>
         {
             await Task.Delay(TimeSpan.FromSeconds(3));
-            await PromoServer.Send(response, 200, "application/json", Encoding.UTF8.GetBytes(Feed("/pic/banner.png", "/pic/native.png")));
+            await LocalServer.Send(response, 200, "application/json", Encoding.UTF8.GetBytes(Feed("/pic/banner.png", "/pic/native.png")));
         });
         _server.Text("/feed/huge", """{"Items":[""" + new string(' ', 2 * 1024 * 1024) + "]}");
         _server.Redirect("/feed/to-file", "file:///etc/passwd");

@@ -1,25 +1,40 @@
 using System.Net;
+using System.Net.Sockets;
 using System.Text;
-using Glimvector.Testing;
 
-namespace Glimvector.Game.Tests.Promo;
+namespace Glimvector.Testing;
 
 /// <summary>An HTTP server of the test's own on 127.0.0.1: each path answers as the test maps it; others get 404.</summary>
-internal sealed class PromoServer : IDisposable
+internal sealed class LocalServer : IDisposable
 {
+    private const int PortTries = 20;
+
     private readonly HttpListener _listener = new();
     private readonly Dictionary<string, Func<HttpListenerResponse, Task>> _routes = new(StringComparer.Ordinal);
+    private readonly List<string> _asked = [];
     private readonly Task _serving;
 
-    public PromoServer()
+    public LocalServer()
     {
-        Port = LocalListener.Start(_listener);
+        Port = Start(_listener);
         _serving = Task.Run(ServeAsync);
     }
 
     public int Port { get; }
 
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+
+    /// <summary>The paths asked for so far, in the order they came.</summary>
+    public IReadOnlyList<string> Asked
+    {
+        get
+        {
+            lock (_asked)
+            {
+                return [.. _asked];
+            }
+        }
+    }
 
     public void Map(string path, Func<HttpListenerResponse, Task> answer) => _routes[path] = answer;
 
@@ -51,6 +66,36 @@ internal sealed class PromoServer : IDisposable
         _ = _serving.Wait(TimeSpan.FromSeconds(5));
     }
 
+    /// <summary>
+    /// Starts the listener on a free port. A port found free can be taken by another process (the test projects
+    /// run at the same time) before the listener binds it, so a taken one is given up for a new one.
+    /// </summary>
+    private static int Start(HttpListener listener)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            int port = FreePort();
+            string prefix = $"http://127.0.0.1:{port}/";
+            listener.Prefixes.Add(prefix);
+            try
+            {
+                listener.Start();
+                return port;
+            }
+            catch (HttpListenerException) when (attempt < PortTries)
+            {
+                listener.Prefixes.Remove(prefix);
+            }
+        }
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
     private async Task ServeAsync()
     {
         while (_listener.IsListening)
@@ -71,9 +116,14 @@ internal sealed class PromoServer : IDisposable
 
     private async Task AnswerAsync(HttpListenerContext context)
     {
+        string path = context.Request.Url!.AbsolutePath;
+        lock (_asked)
+        {
+            _asked.Add(path);
+        }
         try
         {
-            if (_routes.TryGetValue(context.Request.Url!.AbsolutePath, out var answer))
+            if (_routes.TryGetValue(path, out var answer))
             {
                 await answer(context.Response);
             }
