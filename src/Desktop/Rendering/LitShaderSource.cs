@@ -30,6 +30,10 @@ internal enum LitFeatures
     /// <summary>Faces lit by the normal of their plane, found from the position's screen-space slope: the
     /// mesh is welded and carries no normals (see <see cref="FlatShading"/>).</summary>
     FlatNormals = 32,
+
+    /// <summary>The mesh is already in world space (its model matrix is the identity, as for the merged city):
+    /// the vertex stage skips the model and normal matrices, which software GL runs for every corner.</summary>
+    WorldSpace = 64,
 }
 
 /// <summary>
@@ -40,7 +44,7 @@ internal enum LitFeatures
 internal static class LitShaderSource
 {
     /// <summary>Number of distinct forms: every combination of <see cref="LitFeatures"/>.</summary>
-    public const int FormCount = 64;
+    public const int FormCount = 128;
 
     public const string VertexBody = """
 
@@ -74,10 +78,16 @@ internal static class LitShaderSource
             mat4 model = matModel;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
+        #ifdef WORLD_SPACE
+            fragWorldPos = vertexPosition;
+        #else
             fragWorldPos = (model * vec4(vertexPosition, 1.0)).xyz;
+        #endif
         #ifndef FLAT
-        #ifdef INSTANCED
+        #if defined(INSTANCED)
             fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+        #elif defined(WORLD_SPACE)
+            fragNormal = vertexNormal;
         #else
             fragNormal = mat3(matNormal) * vertexNormal;
         #endif
@@ -187,10 +197,17 @@ internal static class LitShaderSource
         }
         """;
 
-    /// <summary>Drops what a form cannot use: an unlit surface takes no caustics and needs no normals.</summary>
+    /// <summary>
+    /// Drops what a form cannot use: an unlit surface takes no caustics and needs no normals; instances each
+    /// have a model matrix of their own.
+    /// </summary>
     public static LitFeatures Normalize(LitFeatures features)
     {
         features &= (LitFeatures)(FormCount - 1);
+        if ((features & LitFeatures.Instanced) != 0)
+        {
+            features &= ~LitFeatures.WorldSpace;
+        }
         if ((features & LitFeatures.Unlit) != 0)
         {
             features = (features & ~LitFeatures.Caustics) | LitFeatures.FlatNormals;
@@ -208,6 +225,10 @@ internal static class LitShaderSource
         if ((features & LitFeatures.FlatNormals) != 0)
         {
             sb.Append("#define FLAT\n");
+        }
+        if ((features & LitFeatures.WorldSpace) != 0)
+        {
+            sb.Append("#define WORLD_SPACE\n");
         }
         return sb.Append(VertexBody).ToString();
     }

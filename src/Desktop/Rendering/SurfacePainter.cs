@@ -107,6 +107,10 @@ internal sealed class SurfacePainter : IDisposable
     public unsafe void Draw(Mesh mesh, EngineMaterial m, in Matrix4x4 world, ChunkFacing facing, bool flat, int indexStart, int indexCount)
     {
         var features = FeaturesFor(m, facing, flat, instanced: false);
+        if (world.IsIdentity)
+        {
+            features |= LitFeatures.WorldSpace;
+        }
         var s = _shader.Get(features);
         if (s.Id != _boundShader)
         {
@@ -153,7 +157,7 @@ internal sealed class SurfacePainter : IDisposable
     /// <summary>Camera-facing quads: vertex colours, one texture, no light, both sides.</summary>
     public void DrawQuads(Mesh mesh, EngineTexture? texture, Texture2D fallback, bool additive)
     {
-        var features = LitShaderSource.Normalize(LitFeatures.Unlit | LitFeatures.Textured);
+        var features = LitShaderSource.Normalize(LitFeatures.Unlit | LitFeatures.Textured | LitFeatures.WorldSpace);
         var s = _shader.Get(features);
         if (s.Id != _boundShader)
         {

@@ -130,11 +130,24 @@ internal static class ShapeDrawing
 
     internal static int PointCount(int segments) => 4 * (segments + 1);
 
-    /// <summary>Enough steps that the largest corner looks round: about one per three pixels of radius.</summary>
+    /// <summary>How far, in pixels, a corner's straight steps may fall inside its true curve.</summary>
+    internal const float MaxChordError = 0.25f;
+
+    /// <summary>
+    /// The fewest steps a quarter turn takes for the largest corner (its soft outer edge included) to stay within
+    /// <see cref="MaxChordError"/> of round: under the edge's one-pixel fade the steps cannot be seen, and every
+    /// step is three to five triangles more for software GL to set up.
+    /// </summary>
     internal static int SegmentsFor(CornerRadii radii)
     {
-        float r = MathF.Max(MathF.Max(radii.TopLeft, radii.TopRight), MathF.Max(radii.BottomRight, radii.BottomLeft));
-        return Math.Clamp((int)MathF.Ceiling(r / 3f) + 2, 2, MaxSegments);
+        float r = MathF.Max(MathF.Max(radii.TopLeft, radii.TopRight), MathF.Max(radii.BottomRight, radii.BottomLeft)) + 0.5f;
+        if (r <= MaxChordError)
+        {
+            return 2;
+        }
+        // A step of angle a falls r (1 - cos(a / 2)) inside the arc.
+        float step = 2f * MathF.Acos(1f - MaxChordError / r);
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI * 0.5f / step - 1e-3f), 2, MaxSegments);
     }
 
     // Raylib's colour has no typed equality; Equals(object) would box on every vertex.

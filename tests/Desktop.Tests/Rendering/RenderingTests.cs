@@ -46,9 +46,11 @@ public partial class RenderingTests
     [InlineData(LitFeatures.None)]
     [InlineData(LitFeatures.Instanced)]
     [InlineData(LitFeatures.Instanced | LitFeatures.FlatNormals)]
+    [InlineData(LitFeatures.WorldSpace)]
     internal void Every_vertex_form_feeds_the_attributes_raylib_binds(LitFeatures features)
     {
         string source = LitShaderSource.Vertex(features);
+        Assert.Equal((features & LitFeatures.WorldSpace) != 0, source.Contains("#define WORLD_SPACE", StringComparison.Ordinal));
         foreach (string attribute in new[] { "vertexPosition", "vertexTexCoord", "vertexNormal", "vertexColor" })
         {
             Assert.Matches($@"in vec\d {attribute};", source);
@@ -76,6 +78,7 @@ public partial class RenderingTests
     [InlineData(LitFeatures.Unlit | LitFeatures.Caustics, LitFeatures.Unlit | LitFeatures.FlatNormals)]
     [InlineData(LitFeatures.Caustics | LitFeatures.Textured, LitFeatures.Caustics | LitFeatures.Textured)]
     [InlineData((LitFeatures)(LitShaderSource.FormCount | 1), LitFeatures.Textured)]
+    [InlineData(LitFeatures.Instanced | LitFeatures.WorldSpace, LitFeatures.Instanced)]
     internal void Forms_drop_what_they_cannot_use(LitFeatures asked, LitFeatures form)
     {
         Assert.Equal(form, LitShaderSource.Normalize(asked));

@@ -76,6 +76,22 @@ public class PanelStyleTests
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    [InlineData(8f)]
+    [InlineData(14f)]
+    [InlineData(30f)]
+    internal void Corners_take_the_fewest_steps_that_stay_within_a_quarter_pixel_of_round(float radius)
+    {
+        int segments = ShapeDrawing.SegmentsFor(new CornerRadii(radius / 2, radius, 0, 0));
+        float r = radius + 0.5f;
+        float Error(int n) => r * (1f - MathF.Cos(MathF.PI / 4f / n));
+
+        Assert.True(Error(segments) <= ShapeDrawing.MaxChordError + 1e-4f, $"{segments} steps miss the curve by {Error(segments)} px");
+        Assert.True(segments == 2 || Error(segments - 1) > ShapeDrawing.MaxChordError, $"{segments - 1} steps would do");
+    }
+
+    [Theory]
     [InlineData(0f, 0f)]
     [InlineData(9f, -1.5f)]
     [InlineData(9f, 0.5f)]
