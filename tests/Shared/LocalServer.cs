@@ -9,14 +9,15 @@ internal sealed class LocalServer : IDisposable
 {
     private const int PortTries = 20;
 
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly Dictionary<string, Func<HttpListenerResponse, Task>> _routes = new(StringComparer.Ordinal);
     private readonly List<string> _asked = [];
     private readonly Task _serving;
 
-    public LocalServer()
+    /// <param name="ports">Where the ports to try come from; free ones found by the system when not given.</param>
+    public LocalServer(Func<int>? ports = null)
     {
-        Port = Start(_listener);
+        (_listener, Port) = Start(ports ?? FreePort);
         _serving = Task.Run(ServeAsync);
     }
 
@@ -67,24 +68,25 @@ internal sealed class LocalServer : IDisposable
     }
 
     /// <summary>
-    /// Starts the listener on a free port. A port found free can be taken by another process (the test projects
-    /// run at the same time) before the listener binds it, so a taken one is given up for a new one.
+    /// Starts a listener on a free port. A port found free can be taken by another process (the test projects
+    /// run at the same time) before the listener binds it, so a taken one is given up for a new one, with a new
+    /// listener: one whose start failed is closed.
     /// </summary>
-    private static int Start(HttpListener listener)
+    private static (HttpListener Listener, int Port) Start(Func<int> ports)
     {
         for (int attempt = 1; ; attempt++)
         {
-            int port = FreePort();
-            string prefix = $"http://127.0.0.1:{port}/";
-            listener.Prefixes.Add(prefix);
+            int port = ports();
+            var listener = new HttpListener();
+            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
             try
             {
                 listener.Start();
-                return port;
+                return (listener, port);
             }
             catch (HttpListenerException) when (attempt < PortTries)
             {
-                listener.Prefixes.Remove(prefix);
+                listener.Close();
             }
         }
     }
