@@ -5,7 +5,7 @@
 # (dotnet build src/Desktop -c Release).
 set -euo pipefail
 cd "$(dirname "$0")/.."
-game=src/Desktop/bin/Release/net10.0/Glimvector
+game=$(ls src/Desktop/bin/Release/net10.0/*/Glimvector | head -n 1)
 work=$(mktemp -d)
 tick=$(getconf CLK_TCK)
 cat > "$work/play" <<'EOF'

@@ -28,6 +28,12 @@ internal sealed class WindowHost : IFrameHost
 
     private bool _hidden;
     private bool _vsync;
+    private int _monitor;
+    // Questions to the X server are round trips, a fifth of a millisecond or more each: asked now and then, not
+    // every frame. Hidden, the window draws ten frames a second, so it sees itself shown again within one.
+    private Every _displayCheck = new(0.5);
+    private Every _mapCheck = new(0.1);
+    private bool _unmapped;
     private (int Width, int Height, bool Focused, bool Hidden) _drawnWindow;
 
     public WindowHost(GameSession session, GameView view)
@@ -111,7 +117,11 @@ internal sealed class WindowHost : IFrameHost
         _view.BeforeFrame();
         devices.Pointer = Raylib.GetMousePosition();
         devices.Focused = !ReadsDevices || Raylib.IsWindowFocused();
-        _hidden = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden() || (ServerState?.IsHidden ?? false);
+        if (ServerState is { } server && _mapCheck.Due(Raylib.GetTime()))
+        {
+            _unmapped = server.IsHidden;
+        }
+        _hidden = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden() || _unmapped;
         devices.Hidden = _hidden;
         // The ad placeholder is modal: its close click or Escape must not reach the game too.
         if (!ReadsDevices || modal || !Raylib.IsWindowFocused())
@@ -237,7 +247,16 @@ internal sealed class WindowHost : IFrameHost
         var app = _session.App;
         bool wantFull = app.FullScreen;
         bool isFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        int monitor = Raylib.GetCurrentMonitor();
+        bool resized = Raylib.IsWindowResized();
+        // Finding the display under the window asks the X server several questions, half a millisecond of every
+        // frame; it is asked again when the window changes, and now and then for a window dragged across.
+        bool due = _displayCheck.Due(Raylib.GetTime());
+        if (due || wantFull != isFull || resized)
+        {
+            _monitor = Raylib.GetCurrentMonitor();
+            app.DisplayWidth = Raylib.GetMonitorWidth(_monitor);
+            app.DisplayHeight = Raylib.GetMonitorHeight(_monitor);
+        }
         if (wantFull != isFull)
         {
             // Borderless at the display's size; back to the window size asked for.
@@ -248,17 +267,31 @@ internal sealed class WindowHost : IFrameHost
                 Raylib.SetWindowSize(w, h);
             }
             _session.Log.Log(wantFull
-                ? $"Full screen at {Raylib.GetMonitorWidth(monitor)} x {Raylib.GetMonitorHeight(monitor)}"
+                ? $"Full screen at {app.DisplayWidth} x {app.DisplayHeight}"
                 : $"Windowed at {w} x {h}");
         }
-        else if (!isFull && Raylib.IsWindowResized())
+        else if (!isFull && resized)
         {
             // The player's own size for the window, remembered for full screen's end and the next start.
             app.WindowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
         app.ScreenWidth = Raylib.GetRenderWidth();
         app.ScreenHeight = Raylib.GetRenderHeight();
-        app.DisplayWidth = Raylib.GetMonitorWidth(monitor);
-        app.DisplayHeight = Raylib.GetMonitorHeight(monitor);
+    }
+
+    /// <summary>Says when a period of <paramref name="seconds"/> has passed since it last said so (at once the first time).</summary>
+    private struct Every(double seconds)
+    {
+        private double _last = double.NegativeInfinity;
+
+        public bool Due(double now)
+        {
+            if (now - _last < seconds)
+            {
+                return false;
+            }
+            _last = now;
+            return true;
+        }
     }
 }
