@@ -28,7 +28,6 @@ internal sealed class WindowHost : IFrameHost
 
     private bool _hidden;
     private bool _vsync;
-    private int _monitor;
     // Questions to the X server are round trips, a fifth of a millisecond or more each: asked now and then, not
     // every frame. Hidden, the window draws ten frames a second, so it sees itself shown again within one.
     private Every _displayCheck = new(0.5);
@@ -250,12 +249,11 @@ internal sealed class WindowHost : IFrameHost
         bool resized = Raylib.IsWindowResized();
         // Finding the display under the window asks the X server several questions, half a millisecond of every
         // frame; it is asked again when the window changes, and now and then for a window dragged across.
-        bool due = _displayCheck.Due(Raylib.GetTime());
-        if (due || wantFull != isFull || resized)
+        if (wantFull != isFull || resized || _displayCheck.Due(Raylib.GetTime()))
         {
-            _monitor = Raylib.GetCurrentMonitor();
-            app.DisplayWidth = Raylib.GetMonitorWidth(_monitor);
-            app.DisplayHeight = Raylib.GetMonitorHeight(_monitor);
+            int monitor = Raylib.GetCurrentMonitor();
+            app.DisplayWidth = Raylib.GetMonitorWidth(monitor);
+            app.DisplayHeight = Raylib.GetMonitorHeight(monitor);
         }
         if (wantFull != isFull)
         {

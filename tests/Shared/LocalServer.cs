@@ -91,7 +91,8 @@ internal sealed class LocalServer : IDisposable
         }
     }
 
-    private static int FreePort()
+    /// <summary>A port nothing on this machine listens on at the moment of asking.</summary>
+    public static int FreePort()
     {
         using var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();

@@ -13,7 +13,7 @@ public sealed class LocalServerTests
         using var taken = new TcpListener(IPAddress.Loopback, 0);
         taken.Start();
         int takenPort = ((IPEndPoint)taken.LocalEndpoint).Port;
-        int free = FreePort();
+        int free = LocalServer.FreePort();
         var offered = new Queue<int>([takenPort, free]);
 
         using var server = new LocalServer(offered.Dequeue);
@@ -22,12 +22,5 @@ public sealed class LocalServerTests
         Assert.Equal(free, server.Port);
         using var client = new HttpClient();
         Assert.Equal("hi", await client.GetStringAsync(server.Url("/hello")));
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 }
