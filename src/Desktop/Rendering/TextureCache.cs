@@ -108,7 +108,7 @@ internal sealed class TextureCache : IDisposable
     private unsafe void Upload(EngineTexture texture, EngineWrap wrap, Entry entry)
     {
         WindowGuard.Require("a texture upload");
-        bool mipmaps = texture.Filter == EngineFilter.Trilinear;
+        bool mipmaps = texture.Filter is EngineFilter.Trilinear or EngineFilter.Mipmapped;
         bool samePlace = entry.Gpu.Id != 0 && entry.Gpu.Width == texture.Width && entry.Gpu.Height == texture.Height
             && !mipmaps && entry.Filter == texture.Filter && entry.Wrap == wrap;
         entry.Version = texture.Version;
@@ -145,6 +145,8 @@ internal sealed class TextureCache : IDisposable
             {
                 EngineFilter.Point => TextureFilter.Point,
                 EngineFilter.Trilinear => TextureFilter.Trilinear,
+                // raylib's bilinear filter on a texture with mipmaps samples the nearest level.
+                EngineFilter.Mipmapped => TextureFilter.Bilinear,
                 _ => TextureFilter.Bilinear,
             });
             Raylib.SetTextureWrap(gpu, wrap == EngineWrap.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);

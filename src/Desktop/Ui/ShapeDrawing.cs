@@ -5,9 +5,9 @@ using Raylib_cs;
 namespace Glimvector.Desktop.Ui;
 
 /// <summary>
-/// Rounded panels drawn as triangles through rlgl: a fan for the body, a ring for the edge line, and a ring
-/// fading to nothing over the outermost pixel so curves look smooth without multisampling. The shape is convex,
-/// so the fan covers each pixel once and translucent panels blend evenly.
+/// Rounded panels drawn as triangles through rlgl: wide triangles down the body (<see cref="Zigzag"/>), a ring
+/// for the edge line, and a ring fading to nothing over the outermost pixel so curves look smooth without
+/// multisampling. The shape is convex, so its triangles cover each pixel once and translucent panels blend evenly.
 /// </summary>
 internal static class ShapeDrawing
 {
@@ -49,14 +49,16 @@ internal static class ShapeDrawing
         Outline(rect, radii, segments, -0.5f, inner);
         Outline(rect, radii, segments, 0.5f, outer);
 
-        Rlgl.CheckRenderBatchLimit(count * 9 + 3);
+        Span<int> body = stackalloc int[3 * (MaxPoints - 2)];
+        body = body[..(3 * (count - 2))];
+        Zigzag(core, body);
+
+        Rlgl.CheckRenderBatchLimit(count * 9);
         Rlgl.Begin(DrawMode.Triangles);
-        var centre = rect.Center;
         var gradient = new Gradient(rect, top, bottom);
-        for (int i = 0; i < count; i++)
+        for (int t = 0; t < body.Length; t += 3)
         {
-            int j = (i + 1) % count;
-            Triangle(centre, core[i], core[j], gradient, gradient, gradient);
+            Triangle(core[body[t]], core[body[t + 1]], core[body[t + 2]], gradient, gradient, gradient);
         }
         if (line > 0)
         {
@@ -124,6 +126,43 @@ internal static class ShapeDrawing
             {
                 float angle = start + s * (MathF.PI * 0.5f) / segments;
                 points[n++] = centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Cuts a convex outline into <paramref name="points"/>.Length − 2 triangles (index triples into
+    /// <paramref name="triangles"/>) running down from its top, each joining the left and right sides: the
+    /// straight middle of a panel is two wide triangles. A fan from the centre would cover the same area with
+    /// long slivers, which cost software GL far more to rasterise.
+    /// </summary>
+    internal static void Zigzag(ReadOnlySpan<Vector2> points, Span<int> triangles)
+    {
+        int n = points.Length;
+        int top = 0;
+        for (int i = 1; i < n; i++)
+        {
+            if (points[i].Y < points[top].Y)
+            {
+                top = i;
+            }
+        }
+        // The two ends of the edge leaving the top point backwards, then each side walks down in turn.
+        int right = top;
+        int left = (top - 1 + n) % n;
+        for (int t = 0; t < 3 * (n - 2); t += 3)
+        {
+            int nextRight = (right + 1) % n;
+            int nextLeft = (left - 1 + n) % n;
+            triangles[t] = left;
+            triangles[t + 1] = right;
+            if (points[nextRight].Y <= points[nextLeft].Y)
+            {
+                triangles[t + 2] = right = nextRight;
+            }
+            else
+            {
+                triangles[t + 2] = left = nextLeft;
             }
         }
     }

@@ -8,8 +8,15 @@ public enum TextureFilter
     /// <summary>Blended texels.</summary>
     Bilinear,
 
-    /// <summary>Blended texels and mipmaps: surfaces seen at a slant (roads, sand, facades).</summary>
+    /// <summary>Blended texels and mipmaps, blended between mipmap levels too.</summary>
     Trilinear,
+
+    /// <summary>
+    /// Blended texels from the nearest mipmap level: surfaces seen at a slant (roads, sand, facades). As smooth
+    /// as <see cref="Trilinear"/> to the eye at play distance, for half the texel reads, which software GL pays
+    /// for on every pixel of the city.
+    /// </summary>
+    Mipmapped,
 }
 
 public enum TextureWrap

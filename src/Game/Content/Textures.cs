@@ -104,7 +104,7 @@ public static class Textures
     private static Texture2D MakeFacade(bool glow)
     {
         const int size = WindowColumns * WindowCell;
-        var t = New(glow ? "facade-glow" : "facade", size, size, TextureFilter.Trilinear, TextureWrap.Repeat);
+        var t = New(glow ? "facade-glow" : "facade", size, size, TextureFilter.Mipmapped, TextureWrap.Repeat);
         var px = t.PixelsForWriting;
         var glass = Palette.Glass;
         var reflection = Palette.GlassReflection;
@@ -157,7 +157,7 @@ public static class Textures
     {
         var fine = new ContentNoise(seed, 32);
         var patches = new ContentNoise(seed + 1, 4);
-        var t = New("asphalt", 128, 128, TextureFilter.Trilinear, TextureWrap.Repeat);
+        var t = New("asphalt", 128, 128, TextureFilter.Mipmapped, TextureWrap.Repeat);
         var px = t.PixelsForWriting;
         var c = Palette.Asphalt;
         int i = 0;
@@ -179,7 +179,7 @@ public static class Textures
     {
         var grain = new ContentNoise(seed, 32);
         var dunes = new ContentNoise(seed + 1, 8);
-        var t = New("sand", 128, 128, TextureFilter.Trilinear, TextureWrap.Repeat);
+        var t = New("sand", 128, 128, TextureFilter.Mipmapped, TextureWrap.Repeat);
         var px = t.PixelsForWriting;
         var dark = Palette.SandShadow;
         var light = Palette.Sand;
@@ -236,7 +236,7 @@ public static class Textures
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture2D MakeParking()
     {
-        var t = New("parking", 128, 128, TextureFilter.Trilinear, TextureWrap.Clamp);
+        var t = New("parking", 128, 128, TextureFilter.Mipmapped, TextureWrap.Clamp);
         var px = t.PixelsForWriting;
         var blue = Palette.ParkingBlue;
         int i = 0;

@@ -92,6 +92,41 @@ public class PanelStyleTests
     }
 
     [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(12f, 12f, 12f)]
+    [InlineData(24f, 6f, 0f)]    // uneven corners, as a panel inside another takes
+    [InlineData(20f, 20f, 20f)]  // a round button: no straight sides left
+    internal void A_body_is_cut_into_triangles_that_cover_it_once_with_its_middle_in_two(float a, float b, float c)
+    {
+        var rect = new Rect(30, 10, 40, 40 + 2 * a);
+        var radii = new CornerRadii(a, b, c, b);
+        var points = new Vector2[ShapeDrawing.PointCount(ShapeDrawing.SegmentsFor(radii))];
+        ShapeDrawing.Outline(rect, radii, ShapeDrawing.SegmentsFor(radii), 0f, points);
+        var triangles = new int[3 * (points.Length - 2)];
+
+        ShapeDrawing.Zigzag(points, triangles);
+
+        float polygon = 0f;
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = points[i];
+            var q = points[(i + 1) % points.Length];
+            polygon += (p.X * q.Y - q.X * p.Y) / 2f;
+        }
+        var areas = Enumerable.Range(0, points.Length - 2).Select(t =>
+        {
+            var (p, q, r) = (points[triangles[3 * t]], points[triangles[3 * t + 1]], points[triangles[3 * t + 2]]);
+            return ((q.X - p.X) * (r.Y - p.Y) - (q.Y - p.Y) * (r.X - p.X)) / 2f;
+        }).ToArray();
+        // All one way round and adding up to the outline: no triangle overlaps another or leaves a gap.
+        Assert.All(areas, x => Assert.True(x >= -1e-3f, $"a triangle turns over ({x})"));
+        Assert.Equal(MathF.Abs(polygon), areas.Sum(), 1);
+        // The part between the corners' arcs (full width, 40 px high) is two triangles, not slivers.
+        float middle = rect.Width * 40f;
+        Assert.True(areas.OrderDescending().Take(2).Sum() >= middle - 1f, $"the two largest cover {areas.OrderDescending().Take(2).Sum()} of {middle}");
+    }
+
+    [Theory]
     [InlineData(0f, 0f)]
     [InlineData(9f, -1.5f)]
     [InlineData(9f, 0.5f)]
