@@ -22,6 +22,7 @@ internal sealed class UiPainter : IDisposable
     private readonly Runtime _runtime;
     private readonly GlyphMetrics _metrics;
     private readonly TextureCache _textures;
+    private readonly ShapeAtlas _shapes = new();
     private readonly TextLayout _layout = new();
     private readonly List<UiDrawItem> _items = [];
     private readonly List<Scope> _scopes = [];
@@ -46,6 +47,7 @@ internal sealed class UiPainter : IDisposable
         var ui = _runtime.Ui;
         UiViewport.Apply(ui, WindowSize.Current());
         ui.CollectDrawList(_items);
+        _shapes.BeginFrame();
         _canvas = PanelStyle.Snap(ui.CanvasScreenRect);
         for (int i = 0; i < _items.Count; i++)
         {
@@ -76,6 +78,7 @@ internal sealed class UiPainter : IDisposable
         }
         _disposed = true;
         _textures.Dispose();
+        _shapes.Dispose();
         _items.Clear();
         _scopes.Clear();
     }
@@ -125,7 +128,7 @@ internal sealed class UiPainter : IDisposable
             var parent = ParentShape();
             var radii = PanelStyle.Corners(dest, item.Scale, _canvas, parent);
             bool edge = PanelStyle.WantsEdge(dest, radii, parent is not null);
-            ShapeDrawing.Fill(dest, radii, color, color, Lighter(color, 0.3f, 0.2f), edge ? 1f : 0f);
+            _shapes.Fill(dest, radii, color, color, Lighter(color, 0.3f, 0.2f), edge ? 1f : 0f);
             _scopes.Add(new Scope(image.Transform, new PanelShape(dest, radii), IsShape: true, button, default, default, default, alpha));
             return;
         }
@@ -249,7 +252,7 @@ internal sealed class UiPainter : IDisposable
         return false;
     }
 
-    private static void PaintButtonLook(in Scope scope)
+    private void PaintButtonLook(in Scope scope)
     {
         var button = scope.Button!;
         if (!button.IsInteractableInHierarchy)
@@ -273,16 +276,16 @@ internal sealed class UiPainter : IDisposable
         }
         if (button.IsPressed)
         {
-            ShapeDrawing.Fill(shape.Rect, shape.Radii, Black(0.18f * alpha), Black(0.1f * alpha), default, 0f);
+            _shapes.Fill(shape.Rect, shape.Radii, Black(0.18f * alpha), Black(0.1f * alpha), default, 0f);
             return;
         }
         if (button.IsHovered)
         {
-            ShapeDrawing.Fill(shape.Rect, shape.Radii, White(0.2f * alpha), White(0.04f * alpha), default, 0f);
+            _shapes.Fill(shape.Rect, shape.Radii, White(0.2f * alpha), White(0.04f * alpha), default, 0f);
             ShapeDrawing.Outline(shape.Rect, shape.Radii, White(0.6f * alpha), 1.5f);
             return;
         }
-        ShapeDrawing.Fill(shape.Rect, shape.Radii, White(0.08f * alpha), White(0f), default, 0f);
+        _shapes.Fill(shape.Rect, shape.Radii, White(0.08f * alpha), White(0f), default, 0f);
     }
 
     /// <summary>An image whose children are being painted: a panel they sit in, or a button to finish afterwards.</summary>
