@@ -65,21 +65,27 @@ internal sealed class AtlasShelves(int width, int height)
 /// copy is two. The copy is exact: shapes are drawn into the atlas unblended at the same place within a pixel, so
 /// the copy blends the very colour and cover each pixel would have had. Only a shape asked for on two frames in a
 /// row is kept, so one that changes every frame (a fade, a growing bar) is drawn as it is and does not crowd
-/// the atlas out. When the atlas fills up it starts again empty. Dispose it before the window closes.
+/// the atlas out. When the atlas fills up it starts again empty, at most once in <see cref="StartOverFrames"/>. Dispose it before the window closes.
 /// </summary>
 internal sealed class ShapeAtlas : IDisposable
 {
-    public const int Size = 1024;
+    public const int Width = 1024;
+
+    public const int Height = 512;
+
+    /// <summary>Frames between two fresh starts at most: a screen of more shapes than fit keeps some, and draws the rest as they are.</summary>
+    private const int StartOverFrames = 120;
 
     /// <summary>Clear pixels around each shape: its soft rim reaches half a pixel past its rectangle.</summary>
     private const int Pad = 2;
 
-    private readonly AtlasShelves _shelves = new(Size, Size);
+    private readonly AtlasShelves _shelves = new(Width, Height);
     private readonly Dictionary<ShapeKey, Slot> _slots = [];
     private HashSet<ShapeKey> _asked = [];
     private HashSet<ShapeKey> _askedBefore = [];
     private RenderTexture2D _target;
-    private bool _startedOver;
+    private long _frame;
+    private long _startedOverAt = -StartOverFrames;
     private bool _unavailable;
     private bool _disposed;
 
@@ -88,7 +94,7 @@ internal sealed class ShapeAtlas : IDisposable
     {
         (_asked, _askedBefore) = (_askedBefore, _asked);
         _asked.Clear();
-        _startedOver = false;
+        _frame++;
     }
 
     /// <summary>As <see cref="ShapeDrawing.Fill"/>, from the atlas when the shape has held still.</summary>
@@ -136,18 +142,18 @@ internal sealed class ShapeAtlas : IDisposable
         int h = (int)MathF.Ceiling(key.OffsetY + key.Height) + 2 * Pad;
         slot = default;
         // Big panels would leave little room for the rest; they are few on any screen.
-        if (w > Size / 2 || h > Size / 2)
+        if (w > Width / 2 || h > Height / 2)
         {
             return false;
         }
         if (!_shelves.TryAdd(w, h, out int x, out int y))
         {
-            // Full: start again, at most once a frame so a screen of more than fits does not redraw it all each time.
-            if (_startedOver || _shelves.IsEmpty)
+            // Full: start again for what is on screen now, but not over and over for a screen that does not fit.
+            if (_frame - _startedOverAt < StartOverFrames || _shelves.IsEmpty)
             {
                 return false;
             }
-            _startedOver = true;
+            _startedOverAt = _frame;
             _slots.Clear();
             _shelves.Clear();
             if (!_shelves.TryAdd(w, h, out x, out y))
@@ -161,7 +167,7 @@ internal sealed class ShapeAtlas : IDisposable
             {
                 return false;
             }
-            _target = Raylib.LoadRenderTexture(Size, Size);
+            _target = Raylib.LoadRenderTexture(Width, Height);
             if (!Raylib.IsRenderTextureValid(_target))
             {
                 // Drawn as they are, then: slower, the same to see.
@@ -194,10 +200,10 @@ internal sealed class ShapeAtlas : IDisposable
     private void Copy(Slot slot, float x, float y)
     {
         // A render texture's rows run bottom up: the slot's top row is at the higher texture coordinate.
-        float u0 = slot.X / (float)Size;
-        float u1 = (slot.X + slot.W) / (float)Size;
-        float v0 = 1f - slot.Y / (float)Size;
-        float v1 = 1f - (slot.Y + slot.H) / (float)Size;
+        float u0 = slot.X / (float)Width;
+        float u1 = (slot.X + slot.W) / (float)Width;
+        float v0 = 1f - slot.Y / (float)Height;
+        float v1 = 1f - (slot.Y + slot.H) / (float)Height;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(_target.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
