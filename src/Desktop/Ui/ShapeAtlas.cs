@@ -65,7 +65,8 @@ internal sealed class AtlasShelves(int width, int height)
 /// copy is two. The copy is exact: shapes are drawn into the atlas unblended at the same place within a pixel, so
 /// the copy blends the very colour and cover each pixel would have had. Only a shape asked for on two frames in a
 /// row is kept, so one that changes every frame (a fade, a growing bar) is drawn as it is and does not crowd
-/// the atlas out. When the atlas fills up it starts again empty, at most once in <see cref="StartOverFrames"/>. Dispose it before the window closes.
+/// the atlas out. When the atlas fills up it starts again empty, at most once in <see cref="StartOverFrames"/>.
+/// Dispose it before the window closes.
 /// </summary>
 internal sealed class ShapeAtlas : IDisposable
 {
@@ -142,7 +143,7 @@ internal sealed class ShapeAtlas : IDisposable
         int h = (int)MathF.Ceiling(key.OffsetY + key.Height) + 2 * Pad;
         slot = default;
         // Big panels would leave little room for the rest; they are few on any screen.
-        if (w > Width / 2 || h > Height / 2)
+        if (_unavailable || w > Width / 2 || h > Height / 2)
         {
             return false;
         }
@@ -163,17 +164,12 @@ internal sealed class ShapeAtlas : IDisposable
         }
         if (_target.Id == 0)
         {
-            if (_unavailable)
-            {
-                return false;
-            }
             _target = Raylib.LoadRenderTexture(Width, Height);
             if (!Raylib.IsRenderTextureValid(_target))
             {
                 // Drawn as they are, then: slower, the same to see.
                 _unavailable = true;
                 _target = default;
-                _slots.Clear();
                 return false;
             }
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);

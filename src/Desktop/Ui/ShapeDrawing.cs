@@ -53,7 +53,8 @@ internal static class ShapeDrawing
         body = body[..(3 * (count - 2))];
         Zigzag(core, body);
 
-        Rlgl.CheckRenderBatchLimit(count * 9);
+        // The body's count − 2 triangles and six corners a step for each ring.
+        Rlgl.CheckRenderBatchLimit(count * (line > 0 ? 15 : 9));
         Rlgl.Begin(DrawMode.Triangles);
         var gradient = new Gradient(rect, top, bottom);
         for (int t = 0; t < body.Length; t += 3)
